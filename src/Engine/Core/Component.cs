@@ -1,0 +1,123 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Knockabout.Engine.Core;
+
+/// <summary>
+/// Anything attached to a <see cref="SceneObject"/>: behaviours, bodies, colliders, joints,
+/// renderers, widgets, sound sources, animators.
+/// Lifecycle: created by <see cref="SceneObject.AddComponent{T}"/> or by copying; it is "in the
+/// world" (<see cref="InWorld"/>) while its object is live (not a template), active in the
+/// hierarchy, not destroyed, and the component is enabled; <see cref="OnEnterWorld"/> and
+/// <see cref="OnLeaveWorld"/> mark those transitions. Destruction is deferred to the end of the
+/// frame; afterwards <see cref="Exists"/> answers false.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    /// <summary>The object this component is attached to; set before any hook runs.</summary>
+    [NotCopied]
+    private SceneObject? owner;
+
+    public SceneObject Object => owner ?? throw new InvalidOperationException("Component is not attached.");
+
+    public Scene Scene => Object.Scene;
+
+    /// <summary>True once the end-of-frame destruction has removed this component.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Destroy was asked for; the component still works until the end of the frame.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>True while the component takes part in the live scene (see the type's summary).</summary>
+    public bool InWorld { get; private set; }
+
+    /// <summary>Behaviours in the per-frame lists keep their place there until compaction.</summary>
+    internal bool InFrameLists { get; set; }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            RefreshWorldState();
+        }
+    }
+
+    /// <summary>Null-safe existence test: false for null and for destroyed components.</summary>
+    public static bool Exists([NotNullWhen(true)] Component? component) => component is not null && !component.IsDestroyed;
+
+    internal void Attach(SceneObject target) => owner = target;
+
+    /// <summary>Recomputes <see cref="InWorld"/> and runs the enter or leave hook on a change.</summary>
+    internal void RefreshWorldState()
+    {
+        bool should = owner is not null && !IsDestroyed && enabled && owner.IsLive && owner.ActiveInHierarchy;
+        if (should == InWorld)
+        {
+            return;
+        }
+
+        InWorld = should;
+        if (should)
+        {
+            owner!.Scene.OnComponentEnteredWorld(this);
+            OnEnterWorld();
+        }
+        else
+        {
+            owner!.Scene.RequestCompaction();
+            OnLeaveWorld();
+        }
+    }
+
+    /// <summary>Called once, after the component is attached and (for copies) its fields are copied.</summary>
+    protected internal virtual void OnAttach()
+    {
+    }
+
+    /// <summary>The component became part of the live, active scene.</summary>
+    protected internal virtual void OnEnterWorld()
+    {
+    }
+
+    /// <summary>The component left the live, active scene (deactivated, disabled or destroyed).</summary>
+    protected internal virtual void OnLeaveWorld()
+    {
+    }
+
+    /// <summary>The object or one of its ancestors changed parent.</summary>
+    protected internal virtual void OnHierarchyChanged()
+    {
+    }
+
+    /// <summary>A component was added to or removed from this object or one below it.</summary>
+    protected internal virtual void OnSubtreeComponentsChanged()
+    {
+    }
+
+    /// <summary>Final removal at the end of the frame, after <see cref="OnLeaveWorld"/>.</summary>
+    protected internal virtual void OnDetach()
+    {
+    }
+
+    /// <summary>
+    /// Takes over the source's fields with references into the copied subtree remapped. The
+    /// default copies every field not marked <see cref="NotCopiedAttribute"/>.
+    /// </summary>
+    protected internal virtual void CopyFrom(Component source, CopyMap map) => FieldCopier.Copy(source, this, map);
+
+    /// <summary>Engine components that advance once per frame (animators, particles) answer true.</summary>
+    protected internal virtual bool HasEngineFrame => false;
+
+    /// <summary>Per-frame engine work, after the behaviours' per-frame calls.</summary>
+    protected internal virtual void EngineFrame()
+    {
+    }
+}

@@ -1,0 +1,27 @@
+namespace Knockabout.Engine.Core;
+
+/// <summary>
+/// A running routine: an iterator that yields <see cref="Wait"/>s. It ends when the iterator ends,
+/// when <see cref="Routines.Stop"/> is called, or when its owner behaviour leaves the world.
+/// </summary>
+public sealed class Routine
+{
+    internal Routine(IEnumerator<Wait> body, Behaviour? owner, long order)
+    {
+        Body = body;
+        Owner = owner;
+        Order = order;
+    }
+
+    internal IEnumerator<Wait> Body { get; }
+
+    internal Behaviour? Owner { get; }
+
+    internal long Order { get; }
+
+    internal double ResumeAt { get; set; }
+
+    internal bool RealTime { get; set; }
+
+    public bool IsRunning { get; internal set; } = true;
+}

@@ -1,0 +1,109 @@
+namespace Knockabout.Engine.Core;
+
+/// <summary>
+/// Waiting routines, resumed on the main thread in the frame's routine phase. A routine's body
+/// runs up to its first wait at once when started. Routines whose wait is over resume in expiry
+/// order (the one that expired longest ago first), ties in start order.
+/// </summary>
+public sealed class Routines
+{
+    private readonly GameTime time;
+    private readonly List<Routine> waiting = [];
+    private readonly List<Routine> due = [];
+    private long nextOrder;
+
+    internal Routines(GameTime time) => this.time = time;
+
+    public int Count => waiting.Count;
+
+    /// <summary>Starts a routine; with an owner it ends when the owner leaves the world.</summary>
+    public Routine Start(IEnumerable<Wait> body, Behaviour? owner = null)
+    {
+        var r = new Routine(body.GetEnumerator(), owner, nextOrder++);
+        Advance(r);
+        return r;
+    }
+
+    /// <summary>Runs <paramref name="action"/> once after a wait.</summary>
+    public Routine Delay(Wait wait, Action action, Behaviour? owner = null) => Start(DelayBody(wait, action), owner);
+
+    public void Stop(Routine? routine)
+    {
+        if (routine is null)
+        {
+            return;
+        }
+
+        routine.IsRunning = false;
+        waiting.Remove(routine);
+    }
+
+    internal void RunDue()
+    {
+        due.Clear();
+        foreach (var r in waiting)
+        {
+            if (Now(r.RealTime) + 1e-9 >= r.ResumeAt)
+            {
+                due.Add(r);
+            }
+        }
+
+        if (due.Count == 0)
+        {
+            return;
+        }
+
+        due.Sort((a, b) =>
+        {
+            int c = (Now(b.RealTime) - b.ResumeAt).CompareTo(Now(a.RealTime) - a.ResumeAt);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        });
+        foreach (var r in due)
+        {
+            waiting.Remove(r);
+        }
+
+        foreach (var r in due)
+        {
+            if (r.IsRunning)
+            {
+                Advance(r);
+            }
+        }
+    }
+
+    private double Now(bool real) => real ? time.RealElapsed : time.Elapsed;
+
+    private void Advance(Routine r)
+    {
+        if (r.Owner is not null && !r.Owner.InWorld)
+        {
+            r.IsRunning = false;
+            return;
+        }
+
+        if (!r.Body.MoveNext())
+        {
+            r.IsRunning = false;
+            return;
+        }
+
+        var w = r.Body.Current;
+        r.RealTime = w.RealTime;
+        r.ResumeAt = Now(w.RealTime) + Math.Max(0f, float.IsFinite(w.Seconds) ? w.Seconds : 0f);
+        if (w.Seconds <= 0f)
+        {
+            // A zero wait resumes next frame, never in the same routine phase.
+            r.ResumeAt += 1e-6;
+        }
+
+        waiting.Add(r);
+    }
+
+    private static IEnumerable<Wait> DelayBody(Wait wait, Action action)
+    {
+        yield return wait;
+        action();
+    }
+}

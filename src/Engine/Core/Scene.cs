@@ -1,0 +1,611 @@
+using System.Numerics;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.UI;
+
+namespace Knockabout.Engine.Core;
+
+/// <summary>
+/// The live scene and its frame loop. One frame, in this order:
+/// poll input -> widget events -> pending creation steps -> the physics steps owed by scaled
+/// time (each: pending creations, per-step behaviours, one physics step with joint breaks and
+/// contact and trigger reports) -> per-frame behaviours -> engine per-frame components
+/// (animators, particles) -> routines whose wait is over -> late per-frame behaviours -> audio
+/// mixing -> draw (by the host, between <see cref="Update"/> and <see cref="EndFrame"/>) ->
+/// end-of-frame destruction.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = [];
+    private readonly List<SceneObject> liveObjects = [];
+    private readonly List<SceneObject> templates = [];
+    private readonly List<Behaviour> pendingCreation = [];
+    private readonly List<Behaviour> stepList = [];
+    private readonly List<Behaviour> frameList = [];
+    private readonly List<Behaviour> lateList = [];
+    private readonly List<Component> engineFrameList = [];
+    private readonly List<SceneObject> destroyQueue = [];
+    private readonly List<Component> componentDestroyQueue = [];
+    private ulong placementCounter;
+    private bool listsNeedCompaction;
+
+    public Scene(int seed = 1)
+    {
+        Random = new GameRandom(seed);
+        Routines = new Routines(Time);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        Ui = new UiSystem(this);
+        Audio = new Mixer();
+    }
+
+    public GameTime Time { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public Log Log { get; } = new();
+
+    public Routines Routines { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public InputState Input { get; }
+
+    public UiSystem Ui { get; }
+
+    public Mixer Audio { get; }
+
+    /// <summary>The camera that shows the scene; the first camera to enter the world takes it if unset.</summary>
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>Where this frame's input comes from; none gives an empty touch list.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Screen size in pixels, kept by the host (the window) or set by tests.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Every live object (active or not), in creation order.</summary>
+    public IReadOnlyList<SceneObject> LiveObjects => liveObjects;
+
+    internal ulong NextPlacementVersion() => ++placementCounter;
+
+    // ---- creation ----------------------------------------------------------------------------
+
+    /// <summary>A new, empty, live object at the origin.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name, live: true);
+        liveObjects.Add(o);
+        roots.Add(o);
+        if (parent is not null)
+        {
+            o.SetParent(parent, keepWorld: false);
+        }
+
+        return o;
+    }
+
+    /// <summary>
+    /// A template: a stored object (with children) that is never simulated, drawn or found, only
+    /// copied with <see cref="Instantiate(SceneObject, SceneObject?)"/>.
+    /// </summary>
+    public SceneObject CreateTemplate(string name, SceneObject? parentTemplate = null)
+    {
+        var o = new SceneObject(this, name, live: false);
+        if (parentTemplate is null)
+        {
+            templates.Add(o);
+        }
+        else
+        {
+            parentTemplate.AttachChildOnCopy(o);
+        }
+
+        return o;
+    }
+
+    /// <summary>
+    /// Copies <paramref name="source"/> (a template or a live object) with its whole subtree; the
+    /// copy's root is named after the source with "(Clone)" appended and keeps the source's local
+    /// placement under <paramref name="parent"/> (null: at the roots).
+    /// </summary>
+    public SceneObject Instantiate(SceneObject source, SceneObject? parent = null) => Copy(source, parent, null);
+
+    /// <summary>Copies <paramref name="source"/> and places the copy's root at a world position and rotation (degrees).</summary>
+    public SceneObject Instantiate(SceneObject source, Vector3 position, float rotation, SceneObject? parent = null) =>
+        Copy(source, parent, (position, rotation));
+
+    private SceneObject Copy(SceneObject source, SceneObject? parent, (Vector3 Position, float Rotation)? pose)
+    {
+        var map = new CopyMap();
+        var copy = CloneTree(source, map);
+        copy.Name = source.Name + "(Clone)";
+
+        foreach (var (src, dst) in PairComponents(source, copy))
+        {
+            dst.CopyFrom(src, map);
+        }
+
+        foreach (var (_, dst) in PairComponents(source, copy))
+        {
+            dst.OnAttach();
+        }
+
+        roots.Add(copy);
+        if (parent is not null && !parent.IsDestroyed)
+        {
+            copy.SetParent(parent, keepWorld: false);
+        }
+
+        if (pose is { } p)
+        {
+            copy.SetWorldPose(p.Position, p.Rotation);
+        }
+
+        copy.RefreshSubtreeWorldState();
+        copy.NotifyComponentsChanged();
+        return copy;
+    }
+
+    private SceneObject CloneTree(SceneObject source, CopyMap map)
+    {
+        var copy = new SceneObject(this, source.Name, live: true)
+        {
+            Tag = source.Tag,
+            Layer = source.Layer,
+            LocalPlacement = source.LocalPlacement,
+        };
+        if (!source.ActiveSelf)
+        {
+            copy.SetActive(false);
+        }
+
+        map.Add(source, copy);
+        liveObjects.Add(copy);
+        foreach (var c in source.Components)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            copy.AddComponentInstance(cc);
+            map.Add(c, cc);
+        }
+
+        foreach (var child in source.Children)
+        {
+            if (!child.IsDestroyed)
+            {
+                copy.AttachChildOnCopy(CloneTree(child, map));
+            }
+        }
+
+        return copy;
+    }
+
+    private static IEnumerable<(Component Source, Component Copy)> PairComponents(SceneObject source, SceneObject copy)
+    {
+        var srcComponents = source.Components.Where(c => !c.IsDestroyed).ToList();
+        for (int i = 0; i < srcComponents.Count; i++)
+        {
+            yield return (srcComponents[i], copy.Components[i]);
+        }
+
+        var srcChildren = source.Children.Where(c => !c.IsDestroyed).ToList();
+        for (int i = 0; i < srcChildren.Count; i++)
+        {
+            foreach (var pair in PairComponents(srcChildren[i], copy.Children[i]))
+            {
+                yield return pair;
+            }
+        }
+    }
+
+    // ---- roots -------------------------------------------------------------------------------
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (o.IsLive)
+        {
+            roots.Add(o);
+        }
+    }
+
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+
+    internal void MoveRoot(SceneObject o, int index)
+    {
+        if (roots.Remove(o))
+        {
+            roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+        }
+    }
+
+    // ---- lookups (active live objects only) ----------------------------------------------------
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in liveObjects)
+        {
+            if (o.Name == name && !o.IsDestroyed && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in liveObjects)
+        {
+            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in liveObjects)
+        {
+            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy)
+            {
+                list.Add(o);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>The first component of kind T in the world (active, enabled), in creation order.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var o in liveObjects)
+        {
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+
+            foreach (var c in o.Components)
+            {
+                if (c is T t && c.InWorld)
+                {
+                    return t;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in liveObjects)
+        {
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+
+            foreach (var c in o.Components)
+            {
+                if (c is T t && c.InWorld)
+                {
+                    list.Add(t);
+                }
+            }
+        }
+
+        return list;
+    }
+
+    // ---- destruction ---------------------------------------------------------------------------
+
+    /// <summary>Destroys the object and its children at the end of the frame. Null and repeats are ignored.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed || obj.IsDestroyPending)
+        {
+            return;
+        }
+
+        MarkPending(obj);
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys one component at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed || component.IsDestroyPending)
+        {
+            return;
+        }
+
+        component.IsDestroyPending = true;
+        componentDestroyQueue.Add(component);
+    }
+
+    private static void MarkPending(SceneObject o)
+    {
+        o.IsDestroyPending = true;
+        foreach (var c in o.Components)
+        {
+            c.IsDestroyPending = true;
+        }
+
+        foreach (var child in o.Children)
+        {
+            MarkPending(child);
+        }
+    }
+
+    /// <summary>Runs the end-of-frame destruction now (the frame loop does this; tests may too).</summary>
+    public void FlushDestruction()
+    {
+        for (int guard = 0; guard < 16 && (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0); guard++)
+        {
+            var components = componentDestroyQueue.ToArray();
+            componentDestroyQueue.Clear();
+            foreach (var c in components)
+            {
+                if (!c.IsDestroyed)
+                {
+                    var owner = c.Object;
+                    FinalizeComponent(c);
+                    owner.RemoveComponentInstance(c);
+                    owner.NotifyComponentsChanged();
+                }
+            }
+
+            var objects = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in objects)
+            {
+                if (o.IsDestroyed)
+                {
+                    continue;
+                }
+
+                var parent = o.Parent;
+                FinalizeObject(o);
+                if (parent is null)
+                {
+                    roots.Remove(o);
+                }
+                else
+                {
+                    parent.DetachDestroyedChild(o);
+                    if (!parent.IsDestroyed)
+                    {
+                        parent.NotifyComponentsChanged();
+                    }
+                }
+            }
+        }
+
+        liveObjects.RemoveAll(static o => o.IsDestroyed);
+        listsNeedCompaction = true;
+    }
+
+    private void FinalizeObject(SceneObject o)
+    {
+        foreach (var c in o.Components.ToArray())
+        {
+            FinalizeComponent(c);
+        }
+
+        foreach (var child in o.Children.ToArray())
+        {
+            FinalizeObject(child);
+        }
+
+        o.IsDestroyed = true;
+        o.IsLive = false;
+    }
+
+    private static void FinalizeComponent(Component c)
+    {
+        c.IsDestroyPending = true;
+        c.IsDestroyed = true;
+        c.RefreshWorldState();
+        if (c is Behaviour b && b.Created)
+        {
+            b.OnDestroyed();
+        }
+
+        c.OnDetach();
+    }
+
+    // ---- lists -----------------------------------------------------------------------------
+
+    internal void OnComponentEnteredWorld(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (!b.Created && !b.CreationQueued)
+            {
+                b.CreationQueued = true;
+                pendingCreation.Add(b);
+            }
+
+            if (!b.InFrameLists)
+            {
+                b.InFrameLists = true;
+                var hooks = BehaviourHooks.Of(b.GetType());
+                if (hooks.Step)
+                {
+                    stepList.Add(b);
+                }
+
+                if (hooks.Frame)
+                {
+                    frameList.Add(b);
+                }
+
+                if (hooks.Late)
+                {
+                    lateList.Add(b);
+                }
+            }
+        }
+        else if (c.HasEngineFrame && !c.InFrameLists)
+        {
+            c.InFrameLists = true;
+            engineFrameList.Add(c);
+        }
+
+        if (c is Camera cam && MainCamera is null)
+        {
+            MainCamera = cam;
+        }
+    }
+
+    /// <summary>Runs every creation step that is due, including those queued by creation steps.</summary>
+    public void RunPendingCreations()
+    {
+        for (int i = 0; i < pendingCreation.Count; i++)
+        {
+            var b = pendingCreation[i];
+            b.CreationQueued = false;
+            if (!b.Created && b.InWorld)
+            {
+                b.RunCreate();
+            }
+        }
+
+        pendingCreation.Clear();
+    }
+
+    private void CompactLists()
+    {
+        if (!listsNeedCompaction)
+        {
+            return;
+        }
+
+        listsNeedCompaction = false;
+        Compact(stepList);
+        Compact(frameList);
+        Compact(lateList);
+        engineFrameList.RemoveAll(static c =>
+        {
+            if (c.InWorld)
+            {
+                return false;
+            }
+
+            c.InFrameLists = false;
+            return true;
+        });
+        if (MainCamera is not null && !MainCamera.InWorld && MainCamera.IsDestroyed)
+        {
+            MainCamera = null;
+        }
+    }
+
+    private static void Compact(List<Behaviour> list) => list.RemoveAll(static b =>
+    {
+        if (b.InWorld)
+        {
+            return false;
+        }
+
+        b.InFrameLists = false;
+        return true;
+    });
+
+    internal void RequestCompaction() => listsNeedCompaction = true;
+
+    // ---- the frame ---------------------------------------------------------------------------
+
+    /// <summary>One whole frame without drawing: <see cref="Update"/> then <see cref="EndFrame"/>.</summary>
+    public void Frame(float realDelta)
+    {
+        Update(realDelta);
+        EndFrame();
+    }
+
+    /// <summary>Everything of a frame up to drawing.</summary>
+    public void Update(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Input.Poll(InputSource, this);
+        Ui.ProcessEvents();
+        RunPendingCreations();
+
+        while (Time.TryConsumeStep())
+        {
+            RunPendingCreations();
+            Time.InStep = true;
+            for (int i = 0; i < stepList.Count; i++)
+            {
+                var b = stepList[i];
+                if (b.InWorld && b.Created)
+                {
+                    b.OnStep();
+                }
+            }
+
+            Physics.Step(Time.FixedStep);
+            Time.InStep = false;
+        }
+
+        RunPendingCreations();
+        int frameCount = frameList.Count;
+        for (int i = 0; i < frameCount; i++)
+        {
+            var b = frameList[i];
+            if (b.InWorld && b.Created)
+            {
+                b.OnFrame();
+            }
+        }
+
+        int engineCount = engineFrameList.Count;
+        for (int i = 0; i < engineCount; i++)
+        {
+            var c = engineFrameList[i];
+            if (c.InWorld)
+            {
+                c.EngineFrame();
+            }
+        }
+
+        Routines.RunDue();
+
+        int lateCount = lateList.Count;
+        for (int i = 0; i < lateCount; i++)
+        {
+            var b = lateList[i];
+            if (b.InWorld && b.Created)
+            {
+                b.OnLateFrame();
+            }
+        }
+
+        Audio.Advance(Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>The end-of-frame destruction and list upkeep; the host calls it after drawing.</summary>
+    public void EndFrame()
+    {
+        FlushDestruction();
+        CompactLists();
+    }
+}

@@ -1,0 +1,473 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+
+namespace Knockabout.Engine.Core;
+
+/// <summary>
+/// An entity of the scene: name, tag, layer (0..30), active flag, parent, ordered children,
+/// a local <see cref="Placement"/> and attached components.
+/// Lifecycle: made by <see cref="Scene.CreateObject"/> (live), <see cref="Scene.CreateTemplate"/>
+/// (a template: never simulated, drawn or found; only copied) or <see cref="Scene.Instantiate(SceneObject, SceneObject?)"/>.
+/// <see cref="Scene.Destroy(SceneObject)"/> takes effect at the end of the frame, with the children.
+/// </summary>
+public sealed class SceneObject
+{
+    public const string DefaultTag = "Untagged";
+
+    private readonly List<SceneObject> children = [];
+    private readonly List<Component> components = [];
+    private Placement local = Placement.Identity;
+    private Placement world = Placement.Identity;
+    private bool worldDirty = true;
+    private bool activeSelf = true;
+    private int layer;
+
+    internal SceneObject(Scene scene, string name, bool live)
+    {
+        Scene = scene;
+        Name = name;
+        IsLive = live;
+        PlacementVersion = scene.NextPlacementVersion();
+    }
+
+    public Scene Scene { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = DefaultTag;
+
+    /// <summary>Collision and query layer, 0..30; out-of-range values are clamped.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            int clamped = Math.Clamp(value, 0, 30);
+            if (clamped == layer)
+            {
+                return;
+            }
+
+            layer = clamped;
+            foreach (var c in components)
+            {
+                c.OnHierarchyChanged();
+            }
+        }
+    }
+
+    /// <summary>Part of the live scene (false for templates and after destruction).</summary>
+    public bool IsLive { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    public bool IsDestroyPending { get; internal set; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => children;
+
+    public int ChildCount => children.Count;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Changes whenever this object's world placement may have changed (its own or an ancestor's move).</summary>
+    public ulong PlacementVersion { get; private set; }
+
+    public SceneObject Root
+    {
+        get
+        {
+            var o = this;
+            while (o.Parent is not null)
+            {
+                o = o.Parent;
+            }
+
+            return o;
+        }
+    }
+
+    /// <summary>Null-safe existence test: false for null and for objects already destroyed.</summary>
+    public static bool Exists([NotNullWhen(true)] SceneObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active only while this object and all its ancestors are.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+            {
+                if (!o.activeSelf)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value)
+        {
+            return;
+        }
+
+        activeSelf = value;
+        RefreshSubtreeWorldState();
+    }
+
+    public SceneObject GetChild(int index) => children[index];
+
+    /// <summary>Position among the parent's children (or among the scene's roots).</summary>
+    public int SiblingIndex
+    {
+        get => Parent is null ? Scene.RootIndexOf(this) : Parent.children.IndexOf(this);
+        set
+        {
+            if (Parent is null)
+            {
+                Scene.MoveRoot(this, value);
+                return;
+            }
+
+            Parent.children.Remove(this);
+            Parent.children.Insert(Math.Clamp(value, 0, Parent.children.Count), this);
+        }
+    }
+
+    // ---- placement -------------------------------------------------------------------------
+
+    public Placement LocalPlacement
+    {
+        get => local;
+        set
+        {
+            local = value;
+            MarkPlacementChanged();
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => local.Position;
+        set => LocalPlacement = local with { Position = value };
+    }
+
+    /// <summary>Local rotation in degrees, counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => local.Rotation;
+        set => LocalPlacement = local with { Rotation = value };
+    }
+
+    public Vector3 LocalScale
+    {
+        get => local.Scale;
+        set => LocalPlacement = local with { Scale = value };
+    }
+
+    public Placement WorldPlacement
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                world = Parent is null ? local : Parent.WorldPlacement.Compose(local);
+                worldDirty = false;
+            }
+
+            return world;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => WorldPlacement.Position;
+        set => LocalPosition = Parent is null ? value : Parent.WorldPlacement.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation in degrees: the sum of the local rotations up the chain.</summary>
+    public float Rotation
+    {
+        get => WorldPlacement.Rotation;
+        set => LocalRotation = Parent is null ? value : value - Parent.WorldPlacement.Rotation;
+    }
+
+    /// <summary>World scale: the product of the local scales up the chain; negative x is mirrored.</summary>
+    public Vector3 LossyScale => WorldPlacement.Scale;
+
+    /// <summary>Sets world position and rotation at once (one change notification).</summary>
+    public void SetWorldPose(Vector3 position, float rotation)
+    {
+        if (Parent is null)
+        {
+            LocalPlacement = local with { Position = position, Rotation = rotation };
+            return;
+        }
+
+        var p = Parent.WorldPlacement;
+        LocalPlacement = local with { Position = p.InverseTransformPoint(position), Rotation = rotation - p.Rotation };
+    }
+
+    public Vector3 TransformPoint(Vector3 localPoint) => WorldPlacement.TransformPoint(localPoint);
+
+    public Vector3 InverseTransformPoint(Vector3 worldPoint) => WorldPlacement.InverseTransformPoint(worldPoint);
+
+    public Vector2 TransformVector(Vector2 localVector) => WorldPlacement.TransformVector(localVector);
+
+    internal void MarkPlacementChanged()
+    {
+        worldDirty = true;
+        PlacementVersion = Scene.NextPlacementVersion();
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].MarkPlacementChanged();
+        }
+    }
+
+    // ---- hierarchy -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Moves this object under <paramref name="newParent"/> (null: to the roots), as the last child.
+    /// With <paramref name="keepWorld"/> the world placement stays as it was; otherwise the local one does.
+    /// A parent inside this object's own subtree, or of another scene, is refused quietly.
+    /// </summary>
+    public void SetParent(SceneObject? newParent, bool keepWorld = true)
+    {
+        if (newParent == Parent || (newParent is not null && (newParent.Scene != Scene || newParent.IsInSubtreeOf(this))))
+        {
+            return;
+        }
+
+        var worldBefore = WorldPlacement;
+        if (Parent is null)
+        {
+            Scene.RemoveRoot(this);
+        }
+        else
+        {
+            Parent.children.Remove(this);
+        }
+
+        Parent = newParent;
+        if (newParent is null)
+        {
+            Scene.AddRoot(this);
+        }
+        else
+        {
+            newParent.children.Add(this);
+        }
+
+        if (keepWorld)
+        {
+            local = newParent is null ? worldBefore : newParent.WorldPlacement.Relative(worldBefore);
+        }
+
+        MarkPlacementChanged();
+        NotifyHierarchyChanged();
+        RefreshSubtreeWorldState();
+    }
+
+    internal void DetachDestroyedChild(SceneObject child) => children.Remove(child);
+
+    internal void AttachChildOnCopy(SceneObject child)
+    {
+        child.Parent = this;
+        children.Add(child);
+    }
+
+    public bool IsInSubtreeOf(SceneObject ancestor)
+    {
+        for (var o = this; o is not null; o = o.Parent)
+        {
+            if (o == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void NotifyHierarchyChanged()
+    {
+        foreach (var c in components)
+        {
+            c.OnHierarchyChanged();
+        }
+
+        foreach (var child in children)
+        {
+            child.NotifyHierarchyChanged();
+        }
+    }
+
+    internal void RefreshSubtreeWorldState()
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            components[i].RefreshWorldState();
+        }
+
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].RefreshSubtreeWorldState();
+        }
+    }
+
+    // ---- components ------------------------------------------------------------------------
+
+    /// <summary>Adds a new component; on a live, active object it enters the world at once.</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AddComponentInstance(c);
+        c.OnAttach();
+        c.RefreshWorldState();
+        NotifyComponentsChanged();
+        return c;
+    }
+
+    internal void AddComponentInstance(Component c)
+    {
+        c.Attach(this);
+        components.Add(c);
+    }
+
+    internal void RemoveComponentInstance(Component c) => components.Remove(c);
+
+    internal void NotifyComponentsChanged()
+    {
+        for (var o = this; o is not null; o = o.Parent)
+        {
+            foreach (var c in o.components)
+            {
+                c.OnSubtreeComponentsChanged();
+            }
+        }
+    }
+
+    /// <summary>The first component of kind T not yet destroyed, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T t && !components[i].IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                list.Add(t);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>Depth-first from this object; inactive objects are skipped unless asked for.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in children)
+        {
+            if (!includeInactive && !child.activeSelf)
+            {
+                continue;
+            }
+
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of kind T on this object and below, depth-first.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeSelf)
+        {
+            return;
+        }
+
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                list.Add(t);
+            }
+        }
+
+        foreach (var child in children)
+        {
+            child.CollectInChildren(list, includeInactive);
+        }
+    }
+
+    /// <summary>This object's component of kind T, or the nearest ancestor's.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o is not null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Sends a named message: every behaviour here with a public method of that name (no
+    /// parameters) is called. With <paramref name="requireReceiver"/> a send that nobody answers
+    /// is written to the log as an error.
+    /// </summary>
+    public void SendMessage(string method, bool requireReceiver = true) => Messages.Send(this, method, requireReceiver);
+
+    public override string ToString() => Name;
+}
