@@ -1,0 +1,65 @@
+using System.Globalization;
+
+namespace Knockabout.App;
+
+/// <summary>The command line of the game. Unknown options and bad values are refused with a message.</summary>
+public sealed record AppOptions
+{
+    public const string Usage = """
+        Usage: Knockabout [options]
+          --frames N            quit after N frames
+          --screenshot PATH     save the last frame as a PNG before quitting (needs a window)
+          --seed N              seed of the random source (default 1)
+          --script PATH         replay scripted input from PATH (see docs/scripted-input.md)
+          --headless            run the frame loop without a window (implies a fixed 1/60 s frame)
+          --dump PATH           at exit, write a JSON snapshot of the scene (see docs/scene-snapshot.md)
+          --mouse-controller    use the simple mouse camera controller instead of the touch controller
+          --help                show this text
+        """;
+
+    public long? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public string? ScriptPath { get; init; }
+
+    public bool Headless { get; init; }
+
+    public string? DumpPath { get; init; }
+
+    public bool MouseController { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            o = a switch
+            {
+                "--frames" => o with { Frames = ParseCount(a, Value()) },
+                "--screenshot" => o with { ScreenshotPath = Value() },
+                "--seed" => o with { Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : throw new ArgumentException("--seed needs a whole number") },
+                "--script" => o with { ScriptPath = Value() },
+                "--headless" => o with { Headless = true },
+                "--dump" => o with { DumpPath = Value() },
+                "--mouse-controller" => o with { MouseController = true },
+                "--help" or "-h" => o with { ShowHelp = true },
+                _ => throw new ArgumentException($"unknown option {a}"),
+            };
+        }
+
+        return o;
+    }
+
+    private static long ParseCount(string option, string text) =>
+        long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n >= 0
+            ? n
+            : throw new ArgumentException($"{option} needs a whole number of 0 or more");
+}

@@ -1,0 +1,11 @@
+namespace Knockabout.Game.Interaction;
+
+/// <summary>Collision layers the game moves objects between.</summary>
+public static class Layers
+{
+    /// <summary>Collides normally.</summary>
+    public const int Default = 0;
+
+    /// <summary>The no-collide layer: meets only the world's ground and walls.</summary>
+    public const int NoCollide = 6;
+}

@@ -1,0 +1,17 @@
+namespace Knockabout.Game.Interaction;
+
+/// <summary>Object names that lookups find exactly (active objects only).</summary>
+public static class ObjectNames
+{
+    public const string ConstraintButton = "ConstraintButton";
+    public const string Parent = "Parent";
+    public const string Follow = "Follow";
+    public const string Freeze = "Freeze";
+    public const string Gravity = "Gravity";
+    public const string NoCollide = "NoCollide";
+    public const string CopyContainer = "CopyContainer";
+    public const string PasteContainer = "PasteContainer";
+
+    /// <summary>A copy of the copy container, as the scene's copy naming rule names it.</summary>
+    public const string CopyContainerClone = "CopyContainer(Clone)";
+}
