@@ -1,9 +1,444 @@
 namespace Knockabout.Engine.Audio;
 
-/// <summary>Mixes every playing sound source. STUB: filled in by the audio work.</summary>
+/// <summary>
+/// The scene's audio output (<c>scene.Audio</c>). At the end of every frame the scene calls
+/// <see cref="Advance"/> with the frame's real duration; the mixer renders exactly that much sound
+/// at <see cref="SampleRate"/> (the fraction of a frame left over is carried to the next call, so
+/// 60 frames of 1/60 s give 44100 frames) from every playing <see cref="SoundSource"/> and
+/// one-shot: linear resampling by pitch and clip rate, per-source volume and pan, the
+/// <see cref="MasterVolume"/>, then a soft clip that leaves levels up to 0.8 untouched. Playheads
+/// advance here, so sources end on time with no device at all.
+/// The result goes into an output ring of <see cref="BufferCapacityFrames"/> interleaved stereo
+/// frames that the host drains with <see cref="ReadOutput"/>, from any thread; when nobody drains
+/// it (headless runs) the oldest frames are dropped. Steady-state frames allocate nothing.
+/// </summary>
 public sealed class Mixer
 {
+    /// <summary>Output frames per second.</summary>
+    public const int SampleRate = 44100;
+
+    /// <summary>Output channels, interleaved left then right.</summary>
+    public const int Channels = 2;
+
+    /// <summary>Frames the output ring holds (about 0.19 s): the most sound that can wait for the host.</summary>
+    public const int BufferCapacityFrames = 8192;
+
+    /// <summary>One-shots sounding at once; a new one beyond this replaces the oldest.</summary>
+    public const int MaxOneShotVoices = 32;
+
+    /// <summary>Longest real time one call renders; longer frames are cut to it.</summary>
+    public const float MaxAdvanceSeconds = 1f;
+
+    private const int BlockFrames = 256;
+    private const float SoftClipKnee = 0.8f;
+
+    private readonly Lock ringGate = new();
+    private readonly float[] ring = new float[BufferCapacityFrames * Channels];
+    private readonly float[] block = new float[BlockFrames * Channels];
+    private readonly List<SoundSource> sources = new(64);
+    private readonly OneShotVoice[] voices = new OneShotVoice[MaxOneShotVoices];
+    private int voiceCount;
+    private int ringStart;
+    private int ringFrames;
+    private long droppedFrames;
+    private double frameCarry;
+    private float masterVolume = 1f;
+
+    /// <summary>Factor on the whole mix, 0..1; clamped, NaN ignored.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            if (!float.IsNaN(value))
+            {
+                masterVolume = Math.Clamp(value, 0f, 1f);
+            }
+        }
+    }
+
+    /// <summary>Sources whose <see cref="SoundSource.IsPlaying"/> is true.</summary>
+    public int PlayingSources
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < sources.Count; i++)
+            {
+                if (sources[i].IsPlaying)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>One-shot voices sounding now.</summary>
+    public int ActiveOneShots => voiceCount;
+
+    /// <summary>Output frames rendered since the scene started.</summary>
+    public long FramesRendered { get; private set; }
+
+    /// <summary>Frames rendered by the last <see cref="Advance"/>.</summary>
+    public int LastBlockFrames { get; private set; }
+
+    /// <summary>Largest absolute output sample of the last <see cref="Advance"/> (after master volume and soft clip), 0..1.</summary>
+    public float LastBlockPeak { get; private set; }
+
+    /// <summary>Root mean square of the output samples (both channels) of the last <see cref="Advance"/>.</summary>
+    public float LastBlockRms { get; private set; }
+
+    /// <summary>Frames waiting in the output ring for <see cref="ReadOutput"/>.</summary>
+    public int BufferedFrames
+    {
+        get
+        {
+            lock (ringGate)
+            {
+                return ringFrames;
+            }
+        }
+    }
+
+    /// <summary>Frames lost because the ring was full (no host draining it).</summary>
+    public long DroppedFrames
+    {
+        get
+        {
+            lock (ringGate)
+            {
+                return droppedFrames;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Moves the oldest waiting output into <paramref name="destination"/> as interleaved stereo
+    /// floats in [-1, 1] (left, right, left, ...). Only whole frames are taken; the part of the
+    /// destination left unfilled is set to silence. Returns the number of floats written with
+    /// sound (frames × <see cref="Channels"/>); fewer than asked means the mixer ran dry. Safe to
+    /// call from the audio thread while the game thread mixes.
+    /// </summary>
+    public int ReadOutput(Span<float> destination)
+    {
+        int written;
+        lock (ringGate)
+        {
+            int frames = Math.Min(destination.Length / Channels, ringFrames);
+            int first = Math.Min(frames, BufferCapacityFrames - ringStart);
+            ring.AsSpan(ringStart * Channels, first * Channels).CopyTo(destination);
+            ring.AsSpan(0, (frames - first) * Channels).CopyTo(destination[(first * Channels)..]);
+            ringStart = (ringStart + frames) % BufferCapacityFrames;
+            ringFrames -= frames;
+            written = frames * Channels;
+        }
+
+        destination[written..].Clear();
+        return written;
+    }
+
+    /// <summary>Drops all waiting output (the host does this when its stream starts, to begin with little latency).</summary>
+    public void DiscardOutput()
+    {
+        lock (ringGate)
+        {
+            ringStart = 0;
+            ringFrames = 0;
+        }
+    }
+
+    /// <summary>
+    /// Renders <paramref name="realDelta"/> seconds (clamped to 0..<see cref="MaxAdvanceSeconds"/>;
+    /// NaN counts as 0) into the output ring and advances every playhead by as much.
+    /// </summary>
     internal void Advance(float realDelta)
     {
+        if (!float.IsFinite(realDelta) || realDelta <= 0f)
+        {
+            LastBlockFrames = 0;
+            LastBlockPeak = 0f;
+            LastBlockRms = 0f;
+            return;
+        }
+
+        double owed = (double)Math.Min(realDelta, MaxAdvanceSeconds) * SampleRate + frameCarry;
+        int frames = (int)Math.Floor(owed);
+        frameCarry = owed - frames;
+
+        float peak = 0f;
+        double sumSquares = 0;
+        for (int done = 0; done < frames; done += BlockFrames)
+        {
+            int n = Math.Min(BlockFrames, frames - done);
+            var mix = block.AsSpan(0, n * Channels);
+            mix.Clear();
+            MixSources(n);
+            MixOneShots(n);
+            Finish(mix, ref peak, ref sumSquares);
+            WriteRing(mix);
+        }
+
+        FramesRendered += frames;
+        LastBlockFrames = frames;
+        LastBlockPeak = peak;
+        LastBlockRms = frames > 0 ? (float)Math.Sqrt(sumSquares / (frames * Channels)) : 0f;
+        DropFinishedSources();
+    }
+
+    internal void Register(SoundSource source)
+    {
+        if (!source.InMixer)
+        {
+            source.InMixer = true;
+            sources.Add(source);
+        }
+    }
+
+    internal void StartOneShot(SoundSource source, AudioClip clip, float volumeScale)
+    {
+        if (voiceCount == MaxOneShotVoices)
+        {
+            RemoveVoiceAt(0);
+        }
+
+        voices[voiceCount++] = new OneShotVoice
+        {
+            Source = source,
+            Clip = clip,
+            Position = 0,
+            VolumeScale = volumeScale,
+            GainLeft = source.TargetGainLeft * volumeScale,
+            GainRight = source.TargetGainRight * volumeScale,
+        };
+        source.OneShotCount++;
+        Register(source);
+    }
+
+    internal void StopOneShots(SoundSource source)
+    {
+        for (int i = voiceCount - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(voices[i].Source, source))
+            {
+                RemoveVoiceAt(i);
+            }
+        }
+    }
+
+    private void MixSources(int frames)
+    {
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (!s.MainPlaying)
+            {
+                continue;
+            }
+
+            var clip = s.Clip;
+            if (clip is null || !s.InWorld)
+            {
+                s.MainPlaying = false;
+                continue;
+            }
+
+            float targetLeft = s.TargetGainLeft;
+            float targetRight = s.TargetGainRight;
+            if (!s.GainPrimed)
+            {
+                s.GainPrimed = true;
+                s.GainLeft = targetLeft;
+                s.GainRight = targetRight;
+            }
+
+            double position = s.Position;
+            bool playing = MixVoice(clip, ref position, s.Pitch, s.Loop, frames, s.GainLeft, s.GainRight, targetLeft, targetRight);
+            s.Position = position;
+            s.MainPlaying = playing;
+            s.GainLeft = targetLeft;
+            s.GainRight = targetRight;
+        }
+    }
+
+    private void MixOneShots(int frames)
+    {
+        int i = 0;
+        while (i < voiceCount)
+        {
+            ref var v = ref voices[i];
+            var s = v.Source;
+            float targetLeft = s.TargetGainLeft * v.VolumeScale;
+            float targetRight = s.TargetGainRight * v.VolumeScale;
+            bool playing = s.InWorld && MixVoice(v.Clip, ref v.Position, s.Pitch, false, frames, v.GainLeft, v.GainRight, targetLeft, targetRight);
+            v.GainLeft = targetLeft;
+            v.GainRight = targetRight;
+            if (playing)
+            {
+                i++;
+            }
+            else
+            {
+                RemoveVoiceAt(i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds one voice into the block: linear interpolation between neighbouring samples, gains
+    /// ramped from the last block's to this block's. Returns false once a non-looping clip has
+    /// run out (the rest of the block stays as it was).
+    /// </summary>
+    private bool MixVoice(AudioClip clip, ref double position, float pitch, bool loop, int frames,
+        float fromLeft, float fromRight, float toLeft, float toRight)
+    {
+        var data = clip.Data;
+        int count = data.Length;
+        if (count == 0)
+        {
+            return false;
+        }
+
+        if (pitch <= 0f)
+        {
+            // Frozen: no progress and no sound (holding one sample would only add a DC offset).
+            return loop || position < count;
+        }
+
+        double step = (double)pitch * clip.SampleRate / SampleRate;
+        float stepLeft = (toLeft - fromLeft) / frames;
+        float stepRight = (toRight - fromRight) / frames;
+        float gainLeft = fromLeft;
+        float gainRight = fromRight;
+        var mix = block;
+        for (int f = 0; f < frames; f++)
+        {
+            if (position >= count)
+            {
+                if (!loop)
+                {
+                    return false;
+                }
+
+                position %= count;
+            }
+
+            int index = (int)position;
+            float frac = (float)(position - index);
+            float a = data[index];
+            float b = index + 1 < count ? data[index + 1] : loop ? data[0] : a;
+            float sample = a + ((b - a) * frac);
+            gainLeft += stepLeft;
+            gainRight += stepRight;
+            mix[f * 2] += sample * gainLeft;
+            mix[(f * 2) + 1] += sample * gainRight;
+            position += step;
+        }
+
+        if (position >= count)
+        {
+            if (!loop)
+            {
+                return false;
+            }
+
+            position %= count;
+        }
+
+        return true;
+    }
+
+    private void Finish(Span<float> mix, ref float peak, ref double sumSquares)
+    {
+        float master = masterVolume;
+        for (int i = 0; i < mix.Length; i++)
+        {
+            float x = SoftClip(mix[i] * master);
+            mix[i] = x;
+            float ax = Math.Abs(x);
+            if (ax > peak)
+            {
+                peak = ax;
+            }
+
+            sumSquares += (double)x * x;
+        }
+    }
+
+    /// <summary>
+    /// Identity up to the knee, then a tanh curve that meets it with the same slope and never
+    /// reaches 1, so sums of loud sources bend instead of wrapping or cracking.
+    /// </summary>
+    private static float SoftClip(float x)
+    {
+        float ax = Math.Abs(x);
+        if (ax <= SoftClipKnee)
+        {
+            return x;
+        }
+
+        if (float.IsNaN(ax))
+        {
+            return 0f;
+        }
+
+        const float room = 1f - SoftClipKnee;
+        float y = SoftClipKnee + (room * MathF.Tanh((ax - SoftClipKnee) / room));
+        return x < 0f ? -y : y;
+    }
+
+    private void WriteRing(ReadOnlySpan<float> mix)
+    {
+        int frames = mix.Length / Channels;
+        lock (ringGate)
+        {
+            int overflow = ringFrames + frames - BufferCapacityFrames;
+            if (overflow > 0)
+            {
+                ringStart = (ringStart + overflow) % BufferCapacityFrames;
+                ringFrames -= overflow;
+                droppedFrames += overflow;
+            }
+
+            int end = (ringStart + ringFrames) % BufferCapacityFrames;
+            int first = Math.Min(frames, BufferCapacityFrames - end);
+            mix[..(first * Channels)].CopyTo(ring.AsSpan(end * Channels));
+            mix[(first * Channels)..].CopyTo(ring);
+            ringFrames += frames;
+        }
+    }
+
+    private void RemoveVoiceAt(int index)
+    {
+        var source = voices[index].Source;
+        source.OneShotCount = Math.Max(0, source.OneShotCount - 1);
+
+        // Shifting keeps the table in start order, so index 0 is always the oldest voice.
+        Array.Copy(voices, index + 1, voices, index, voiceCount - index - 1);
+        voiceCount--;
+        voices[voiceCount] = default;
+    }
+
+    private void DropFinishedSources()
+    {
+        int kept = 0;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (s.IsPlaying && s.InWorld)
+            {
+                sources[kept++] = s;
+            }
+            else
+            {
+                s.InMixer = false;
+            }
+        }
+
+        if (kept < sources.Count)
+        {
+            sources.RemoveRange(kept, sources.Count - kept);
+        }
     }
 }
