@@ -31,6 +31,7 @@ public sealed class Mixer
 
     private const int BlockFrames = 256;
     private const float SoftClipKnee = 0.8f;
+    private const double FrameTolerance = 1e-3;
 
     private readonly Lock ringGate = new();
     private readonly float[] ring = new float[BufferCapacityFrames * Channels];
@@ -163,8 +164,10 @@ public sealed class Mixer
             return;
         }
 
-        double owed = (double)Math.Min(realDelta, MaxAdvanceSeconds) * SampleRate + frameCarry;
-        int frames = (int)Math.Floor(owed);
+        // A float frame time is off by up to a few millionths of a frame (1/50f is a hair under
+        // 0.02 s); the tolerance keeps such a frame from rounding down and the carry stays exact.
+        double owed = ((double)Math.Min(realDelta, MaxAdvanceSeconds) * SampleRate) + frameCarry;
+        int frames = (int)Math.Floor(owed + FrameTolerance);
         frameCarry = owed - frames;
 
         float peak = 0f;
@@ -368,7 +371,7 @@ public sealed class Mixer
 
     /// <summary>
     /// Identity up to the knee, then a tanh curve that meets it with the same slope and never
-    /// reaches 1, so sums of loud sources bend instead of wrapping or cracking.
+    /// passes 1, so sums of loud sources bend instead of wrapping or cracking.
     /// </summary>
     private static float SoftClip(float x)
     {

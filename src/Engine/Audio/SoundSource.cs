@@ -150,17 +150,22 @@ public sealed class SoundSource : Component
     }
 
     /// <summary>One-shot voices of this source still sounding; kept by the mixer.</summary>
+    [field: NotCopied]
     internal int OneShotCount { get; set; }
 
     /// <summary>The source sits in the mixer's list.</summary>
+    [field: NotCopied]
     internal bool InMixer { get; set; }
 
     /// <summary>Gains last applied by the mixer, ramped toward the target across each block to avoid clicks.</summary>
+    [field: NotCopied]
     internal float GainLeft { get; set; }
 
+    [field: NotCopied]
     internal float GainRight { get; set; }
 
     /// <summary>False until the first block after <see cref="Play"/>, which starts at the target gain.</summary>
+    [field: NotCopied]
     internal bool GainPrimed { get; set; }
 
     internal float TargetGainLeft => volume * Math.Min(1f, 1f - pan);
