@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
+using Knockabout.Engine.Particles;
 
 namespace Knockabout.Engine.Rendering;
 
@@ -60,6 +61,9 @@ public static class RenderCollector
                         break;
                     case LineStrip line:
                         AddLine(into, line, alpha, cull, cullMin, cullMax);
+                        break;
+                    case ParticleSystem ps:
+                        AddParticles(into, ps, alpha, cull, cullMin, cullMax);
                         break;
                 }
             }
@@ -198,6 +202,51 @@ public static class RenderCollector
 
         var draw = new LineDraw(material?.MainTexture, vertexStart, n * 2, pointStart, n);
         into.AddLineItem(draw, pl.Position.Z, line.SortingOrder);
+    }
+
+    private static void AddParticles(RenderList into, ParticleSystem ps, float alpha, bool cull, Vector2 cullMin, Vector2 cullMax)
+    {
+        var live = ps.Particles;
+        if (live.IsEmpty)
+        {
+            return;
+        }
+
+        var o = ps.Object;
+        var pl = o.WorldPlacement;
+        var offset = PoseOffset.For(o, alpha);
+        bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;
+        float baseRotation = pl.Rotation + offset.Rotation;
+        var sprite = ps.Sprite;
+        var texture = sprite?.Texture;
+        var source = sprite?.Rect ?? new PixelRect(0, 0, 1, 1);
+        float aspect = source.Height / (float)Math.Max(source.Width, 1);
+        var fade = ps.ColorOverLifetime;
+        int start = into.QuadCount;
+        for (int i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            var c = local ? offset.Apply(Xy(pl.TransformPoint(p.Position))) : Xy(p.Position);
+            float hw = p.Size * 0.5f, hh = hw * aspect;
+            float reach = MathF.Max(hw, hh) * 1.5f;
+            if (!Finite(c) || !float.IsFinite(reach) || !float.IsFinite(p.Rotation)
+                || (cull && Outside(c - new Vector2(reach), c + new Vector2(reach), cullMin, cullMax)))
+            {
+                continue;
+            }
+
+            var (s, k) = MathF.SinCos((baseRotation + p.Rotation) * Placement.Deg2Rad);
+            var ax = new Vector2(k, s) * hw;
+            var ay = new Vector2(-s, k) * hh;
+            var color = fade is { } f ? p.Color * f.At(p.Age01) : p.Color;
+            into.AddQuad(new Quad(texture, source, c - ax - ay, c + ax - ay, c + ax + ay, c - ax + ay, color));
+        }
+
+        int n = into.QuadCount - start;
+        if (n > 0)
+        {
+            into.AddQuadsItem(start, n, pl.Position.Z, ps.SortingOrder);
+        }
     }
 
     private static Vector2 FirstDirection(RenderList into, int start, int n)
