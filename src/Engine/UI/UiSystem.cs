@@ -1,17 +1,320 @@
+using System.Numerics;
 using Knockabout.Engine.Core;
+using Knockabout.Engine.Input;
 
 namespace Knockabout.Engine.UI;
 
-/// <summary>Canvases, widget events and the widget hit test. STUB: filled in by the widget work.</summary>
+/// <summary>
+/// The scene's widgets (<c>scene.Ui</c>): canvases, the hit test, widget events and the draw list.
+/// <list type="bullet">
+/// <item>Order: canvases by ascending <see cref="Canvas.SortingOrder"/> (ties in root order), each
+/// drawn depth first: an object before its children, siblings in sibling order, an object's
+/// widgets in component order. Later means on top; the hit test answers top-most first.</item>
+/// <item>Events (<see cref="ProcessEvents"/>, once per frame right after the input poll): the
+/// first touch (touch 0 of the list; the left mouse button is finger 0) beginning over a widget
+/// presses the top-most raycast target's handler: that widget, or the nearest widget above it in
+/// the hierarchy that takes presses (controls, or widgets with pointer listeners). A
+/// non-interactable handler, or none, swallows the press. The pressed widget then gets a drag in
+/// every frame the touch moves, and a release when it ends or is cancelled; an ended touch over
+/// the pressed widget (still active and interactable) also clicks it. A pressed widget that is
+/// deactivated still gets its release; one that is destroyed gets nothing more.</item>
+/// </list>
+/// Lives as long as its scene. Steady-state frames do not allocate.
+/// </summary>
 public sealed class UiSystem
 {
     private readonly Scene scene;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> ordered = [];
+    private readonly List<Widget> hits = [];
+    private Widget? pressed;
+    private int pressedFinger = -1;
 
     internal UiSystem(Scene scene) => this.scene = scene;
 
     internal Scene Scene => scene;
 
+    /// <summary>The widget held by the current press, or null.</summary>
+    public Widget? PressedWidget => pressed;
+
+    /// <summary>Every canvas in the world (top-level or not), in no particular order.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    internal void Register(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas))
+        {
+            canvases.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> every active raycast-target widget whose screen rectangle
+    /// contains <paramref name="screenPoint"/> (pixels, lower-left origin), top-most first. The
+    /// list is not cleared first.
+    /// </summary>
+    public void RaycastAll(Vector2 screenPoint, List<Widget> results)
+    {
+        if (results is null || !float.IsFinite(screenPoint.X) || !float.IsFinite(screenPoint.Y))
+        {
+            return;
+        }
+
+        int start = results.Count;
+        OrderCanvases();
+        foreach (var c in ordered)
+        {
+            CollectHits(c.Object, screenPoint, results);
+        }
+
+        results.Reverse(start, results.Count - start);
+    }
+
+    /// <summary>True when at least one raycast-target widget lies under the point.</summary>
+    public bool IsOverWidget(Vector2 screenPoint)
+    {
+        hits.Clear();
+        RaycastAll(screenPoint, hits);
+        bool any = hits.Count > 0;
+        hits.Clear();
+        return any;
+    }
+
+    /// <summary>Refills <paramref name="list"/> with this frame's widgets in draw order and the finger dots.</summary>
+    public void BuildDrawList(UiDrawList list)
+    {
+        list.Clear();
+        OrderCanvases();
+        foreach (var c in ordered)
+        {
+            c.ApplyPlacement();
+            AppendDraw(c.Object, list);
+        }
+
+        float h = scene.ScreenSize.Y;
+        float k = float.IsFinite(h) && h > 0f ? h / 720f : 1f;
+        list.FingerDotRadiusPixels = list.FingerDotRadius * k;
+        var dots = scene.Input.FingerDots;
+        for (int i = 0; i < dots.Count; i++)
+        {
+            list.AddDot(dots[i]);
+        }
+    }
+
+    /// <summary>Lays out the canvases and turns this frame's first touch into widget events.</summary>
     internal void ProcessEvents()
     {
+        OrderCanvases();
+        foreach (var c in ordered)
+        {
+            c.ApplyPlacement();
+            SyncLayouts(c.Object);
+        }
+
+        var input = scene.Input;
+        if (pressed is not null)
+        {
+            ContinuePress(input);
+            return;
+        }
+
+        if (input.TouchCount == 0)
+        {
+            return;
+        }
+
+        var first = input.GetTouch(0);
+        if (first.Phase != TouchPhase.Began)
+        {
+            return;
+        }
+
+        var handler = FindHandler(first.Position);
+        if (handler is null || !handler.Interactable)
+        {
+            return;
+        }
+
+        pressed = handler;
+        pressedFinger = first.FingerId;
+        handler.PointerDown(first.Position);
+    }
+
+    private void ContinuePress(InputState input)
+    {
+        var w = pressed!;
+        if (!Component.Exists(w) || w.IsDestroyPending)
+        {
+            EndPress();
+            return;
+        }
+
+        Touch touch = Touch.None;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            if (input.GetTouch(i).FingerId == pressedFinger)
+            {
+                touch = input.GetTouch(i);
+                break;
+            }
+        }
+
+        switch (touch.Phase)
+        {
+            case TouchPhase.Moved:
+                if (w.InWorld)
+                {
+                    w.PointerDrag(touch.Position);
+                }
+
+                break;
+            case TouchPhase.Began:
+            case TouchPhase.Stationary:
+                break;
+            case TouchPhase.Ended:
+            {
+                EndPress();
+                bool click = w.InWorld && w.Interactable && w.GetScreenRect().Contains(touch.Position);
+                w.PointerUp(touch.Position, click);
+                break;
+            }
+
+            default:
+                // Cancelled, or the finger vanished without an end: release where it was last seen.
+                EndPress();
+                w.PointerUp(touch.FingerId >= 0 ? touch.Position : input.PointerPosition, click: false);
+                break;
+        }
+    }
+
+    private void EndPress()
+    {
+        pressed?.ForgetPress();
+        pressed = null;
+        pressedFinger = -1;
+    }
+
+    private Widget? FindHandler(Vector2 point)
+    {
+        hits.Clear();
+        RaycastAll(point, hits);
+        if (hits.Count == 0)
+        {
+            return null;
+        }
+
+        var top = hits[0];
+        hits.Clear();
+        for (var o = top.Object; o is not null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Widget w && w.InWorld && w.HandlesPointer)
+                {
+                    return w;
+                }
+            }
+
+            if (o.GetComponent<Canvas>() is not null && o.Parent is null)
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Top-level canvases in the world, sorted by sorting order, then root order.</summary>
+    private void OrderCanvases()
+    {
+        ordered.Clear();
+        foreach (var c in canvases)
+        {
+            if (c.InWorld && c.IsRoot)
+            {
+                ordered.Add(c);
+            }
+        }
+
+        // Insertion sort: stable, few items, no comparer allocation.
+        for (int i = 1; i < ordered.Count; i++)
+        {
+            var item = ordered[i];
+            int j = i - 1;
+            while (j >= 0 && Before(item, ordered[j]))
+            {
+                ordered[j + 1] = ordered[j];
+                j--;
+            }
+
+            ordered[j + 1] = item;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.Object.SiblingIndex < b.Object.SiblingIndex;
+
+    private static void SyncLayouts(SceneObject o)
+    {
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+
+        o.GetComponent<RectLayout>()?.Sync();
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SyncLayouts(children[i]);
+        }
+    }
+
+    private static void CollectHits(SceneObject o, Vector2 point, List<Widget> results)
+    {
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Widget w && w.InWorld && w.RaycastTarget && w.GetScreenRect().Contains(point))
+            {
+                results.Add(w);
+            }
+        }
+
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CollectHits(children[i], point, results);
+        }
+    }
+
+    private static void AppendDraw(SceneObject o, UiDrawList list)
+    {
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Widget w && w.InWorld)
+            {
+                w.AppendDraw(list, w.GetScreenRect());
+            }
+        }
+
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            AppendDraw(children[i], list);
+        }
     }
 }

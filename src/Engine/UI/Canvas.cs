@@ -1,0 +1,83 @@
+using System.Numerics;
+using Knockabout.Engine.Core;
+
+namespace Knockabout.Engine.UI;
+
+/// <summary>
+/// Makes its object the root of a screen-pixel widget tree. Put it on a top-level object (a Canvas
+/// below another object is ignored). The canvas works in canvas units: its size is the screen size
+/// divided by <see cref="ScaleFactor"/> = screen height / reference height (720 by default), so a
+/// HUD laid out for 1280x720 looks the same at 720p and 1080p (at 1080p one canvas unit is 1.5 px);
+/// a wider screen gets a wider canvas. The UI system keeps the object's placement at the screen
+/// origin with the scale factor as its scale, so a child's world position is a screen position
+/// in pixels (lower-left origin) and setting a widget's <c>Position</c> to a screen point puts it
+/// there. Canvases draw in ascending <see cref="SortingOrder"/> (ties in root order); later ones
+/// are on top and are hit first.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private Vector2 referenceResolution = new(1280f, 720f);
+
+    /// <summary>The layout's design size in canvas units; only the height sets the scale. Non-positive or non-finite values are refused.</summary>
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set
+        {
+            if (float.IsFinite(value.X) && float.IsFinite(value.Y) && value.X > 0f && value.Y > 0f)
+            {
+                referenceResolution = value;
+            }
+        }
+    }
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>Screen pixels per canvas unit; 1 when the screen has no height yet.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            float h = Scene.ScreenSize.Y;
+            return float.IsFinite(h) && h > 0f ? h / referenceResolution.Y : 1f;
+        }
+    }
+
+    /// <summary>The canvas size in canvas units (screen size / scale factor).</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var s = Scene.ScreenSize;
+            float k = ScaleFactor;
+            return float.IsFinite(s.X) && float.IsFinite(s.Y) && s.X > 0f && s.Y > 0f ? s / k : referenceResolution;
+        }
+    }
+
+    /// <summary>True when this canvas roots a widget tree (its object is top-level).</summary>
+    public bool IsRoot => Object.Parent is null;
+
+    /// <summary>Puts the object at the screen origin with the scale factor as its scale.</summary>
+    internal void ApplyPlacement()
+    {
+        if (!IsRoot)
+        {
+            return;
+        }
+
+        float k = ScaleFactor;
+        var want = new Placement(new Vector3(0f, 0f, Object.LocalPosition.Z), 0f, new Vector3(k, k, 1f));
+        if (Object.LocalPlacement != want)
+        {
+            Object.LocalPlacement = want;
+        }
+    }
+
+    protected internal override void OnEnterWorld()
+    {
+        Scene.Ui.Register(this);
+        ApplyPlacement();
+    }
+
+    protected internal override void OnLeaveWorld() => Scene.Ui.Unregister(this);
+}

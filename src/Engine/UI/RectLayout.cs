@@ -1,0 +1,289 @@
+using System.Numerics;
+using Knockabout.Engine.Core;
+
+namespace Knockabout.Engine.UI;
+
+/// <summary>
+/// The layout rectangle of a widget object, relative to its parent's rectangle (or the canvas).
+/// <list type="bullet">
+/// <item><see cref="AnchorMin"/>/<see cref="AnchorMax"/>: normalised points (0..1) of the parent's
+/// rectangle that the corners follow; equal anchors pin a point, different ones stretch.</item>
+/// <item><see cref="Pivot"/>: the normalised point of this rectangle that is the object's position
+/// (and the point it scales and turns about).</item>
+/// <item><see cref="AnchoredPosition"/>: the pivot's offset, in canvas units, from the anchor
+/// reference point (the anchors' point interpolated by the pivot).</item>
+/// <item><see cref="SizeDelta"/>: the size beyond the anchors' span: size = parent size x
+/// (AnchorMax - AnchorMin) + SizeDelta. <see cref="OffsetMin"/>/<see cref="OffsetMax"/> are the edge
+/// offsets from the anchors, derived from those two; setting one moves only that edge.</item>
+/// <item>Scale and rotation are the object's local scale (x, y) and rotation; sibling order is the
+/// object's <see cref="SceneObject.SiblingIndex"/> (later siblings draw on top, are hit first).</item>
+/// </list>
+/// The object's local position is kept at reference point + anchored position. The anchored
+/// position is kept when the anchors, pivot or parent size change (a window resize moves a
+/// corner-anchored panel with its corner). Moving the object directly (its <c>Position</c> or
+/// <c>LocalPosition</c>, re-parenting that keeps the world placement, copying to a position)
+/// is taken as the new anchored position. A new layout starts at its anchors (anchored position 0);
+/// a copy keeps its source's anchored position under its new parent.
+/// A rectangle on the canvas object itself is the canvas: the screen in canvas units, pivot at the lower left.
+/// </summary>
+public sealed class RectLayout : Component
+{
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 anchored;
+    private Vector2 sizeDelta = new(100f, 100f);
+
+    // The local position last written by the layout; a different one means someone moved the object.
+    private Vector2 placed = new(float.NaN, float.NaN);
+
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => SetAndPlace(ref anchorMin, value);
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => SetAndPlace(ref anchorMax, value);
+    }
+
+    public Vector2 Pivot
+    {
+        get => IsCanvas ? Vector2.Zero : pivot;
+        set => SetAndPlace(ref pivot, value);
+    }
+
+    /// <summary>Offset of the pivot from the anchor reference point, canvas units.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get
+        {
+            Sync();
+            return anchored;
+        }
+        set
+        {
+            Sync();
+            if (Finite(value))
+            {
+                anchored = value;
+                Sync();
+            }
+        }
+    }
+
+    /// <summary>Size beyond the anchors' span, canvas units. For the canvas's own rectangle: its size.</summary>
+    public Vector2 SizeDelta
+    {
+        get => IsCanvas ? CanvasSize : sizeDelta;
+        set
+        {
+            if (Finite(value))
+            {
+                sizeDelta = value;
+            }
+        }
+    }
+
+    /// <summary>Lower-left edge offset from the lower-left anchor, canvas units.</summary>
+    public Vector2 OffsetMin
+    {
+        get => AnchoredPosition - sizeDelta * pivot;
+        set
+        {
+            if (!Finite(value))
+            {
+                return;
+            }
+
+            var change = value - OffsetMin;
+            sizeDelta -= change;
+            AnchoredPosition = anchored + change * (Vector2.One - pivot);
+        }
+    }
+
+    /// <summary>Upper-right edge offset from the upper-right anchor, canvas units.</summary>
+    public Vector2 OffsetMax
+    {
+        get => AnchoredPosition + sizeDelta * (Vector2.One - pivot);
+        set
+        {
+            if (!Finite(value))
+            {
+                return;
+            }
+
+            var change = value - OffsetMax;
+            sizeDelta += change;
+            AnchoredPosition = anchored + change * pivot;
+        }
+    }
+
+    /// <summary>The rectangle's size in canvas units (before the object's scale); never negative.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            if (IsCanvas)
+            {
+                return CanvasSize;
+            }
+
+            var s = ParentSize() * (anchorMax - anchorMin) + sizeDelta;
+            return Vector2.Max(s, Vector2.Zero);
+        }
+    }
+
+    /// <summary>The rectangle in the object's own space: the pivot is the origin (canvas units, before scale).</summary>
+    public UiRect Rect
+    {
+        get
+        {
+            var size = Size;
+            var min = -Pivot * size;
+            return new UiRect(min.X, min.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>
+    /// The rectangle on the screen in pixels (lower-left origin): the corners taken through the
+    /// parents' placements and the canvas scale; a turned rectangle gives its bounding box.
+    /// </summary>
+    public UiRect GetScreenRect()
+    {
+        SyncChain();
+        var r = Rect;
+        var p = Object.WorldPlacement;
+        var a = p.TransformPoint(new Vector3(r.X, r.Y, 0f));
+        var b = p.TransformPoint(new Vector3(r.X + r.Width, r.Y, 0f));
+        var c = p.TransformPoint(new Vector3(r.X, r.Y + r.Height, 0f));
+        var d = p.TransformPoint(new Vector3(r.X + r.Width, r.Y + r.Height, 0f));
+        var min = new Vector2(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
+        var max = new Vector2(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        return UiRect.FromMinMax(min, max);
+    }
+
+    /// <summary>Sets the anchors, pivot, anchored position and size at once.</summary>
+    public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
+    {
+        AnchorMin = anchorMin;
+        AnchorMax = anchorMax;
+        Pivot = pivot;
+        SizeDelta = sizeDelta;
+        AnchoredPosition = anchoredPosition;
+    }
+
+    private bool IsCanvas
+    {
+        get
+        {
+            var owner = Object;
+            return owner.Parent is null && owner.GetComponent<Canvas>() is not null;
+        }
+    }
+
+    private Vector2 CanvasSize => Object.GetComponent<Canvas>()?.Size ?? Vector2.Zero;
+
+    private RectLayout? ParentLayout => Object.Parent?.GetComponent<RectLayout>();
+
+    private Vector2 ParentSize()
+    {
+        var parent = Object.Parent;
+        if (parent is null)
+        {
+            return Vector2.Zero;
+        }
+
+        var layout = parent.GetComponent<RectLayout>();
+        if (layout is not null)
+        {
+            return layout.Size;
+        }
+
+        var canvas = parent.GetComponent<Canvas>();
+        return canvas is not null && canvas.IsRoot ? canvas.Size : Vector2.Zero;
+    }
+
+    /// <summary>The anchor reference point in the parent's space (the parent's pivot is its origin).</summary>
+    private Vector2 ReferencePoint()
+    {
+        var parent = Object.Parent;
+        if (parent is null)
+        {
+            return Vector2.Zero;
+        }
+
+        var size = ParentSize();
+        var parentLayout = ParentLayout;
+        var parentMin = parentLayout is null ? Vector2.Zero : -parentLayout.Pivot * size;
+        var anchorPoint = Vector2.Lerp(anchorMin, anchorMax, pivot);
+        return parentMin + size * anchorPoint;
+    }
+
+    /// <summary>Brings the object's local position in line with the anchored position (see the type's summary).</summary>
+    internal void Sync()
+    {
+        if (IsCanvas)
+        {
+            return;
+        }
+
+        var owner = Object;
+        var local = owner.LocalPosition;
+        var current = new Vector2(local.X, local.Y);
+        var reference = ReferencePoint();
+        if (!float.IsNaN(placed.X) && current != placed && Finite(current))
+        {
+            anchored = current - reference;
+        }
+
+        var want = reference + anchored;
+        if (!Finite(want))
+        {
+            return;
+        }
+
+        placed = want;
+        if (want != current)
+        {
+            owner.LocalPosition = new Vector3(want, local.Z);
+        }
+    }
+
+    private void SyncChain()
+    {
+        for (var o = Object.Parent; o is not null; o = o.Parent)
+        {
+            o.GetComponent<RectLayout>()?.Sync();
+        }
+
+        Sync();
+    }
+
+    private void SetAndPlace(ref Vector2 field, Vector2 value)
+    {
+        if (!Finite(value))
+        {
+            return;
+        }
+
+        Sync();
+        field = value;
+        Sync();
+    }
+
+    private static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    protected internal override void OnAttach()
+    {
+        if (float.IsNaN(placed.X))
+        {
+            var local = Object.LocalPosition;
+            placed = new Vector2(local.X, local.Y);
+        }
+    }
+
+    protected internal override void OnEnterWorld() => Sync();
+}
