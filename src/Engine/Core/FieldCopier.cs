@@ -1,13 +1,14 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Knockabout.Engine.Core;
 
 /// <summary>
 /// Copies a component's fields onto its copy, the way a scene copy needs it: scene objects and
-/// components are remapped through the <see cref="CopyMap"/>; lists and arrays get new containers
-/// with remapped elements; delegates bound to a copied component are re-bound to the copy;
+/// components are remapped through the <see cref="CopyMap"/>; lists, arrays, dictionaries and
+/// hash sets get new containers with remapped elements; delegates bound to a copied component are re-bound to the copy;
 /// classes marked <see cref="DeepCopyAttribute"/> (the assets' plain record entries) are copied field by field;
 /// every other reference (textures, clips, materials) is shared. Fields marked
 /// <see cref="NotCopiedAttribute"/> keep the copy's own value.
@@ -27,17 +28,21 @@ internal static class FieldCopier
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
+        bool deep = t.GetCustomAttribute<DeepCopyAttribute>() is not null;
         for (var ty = t; ty is not null && ty != typeof(Component) && ty != typeof(object); ty = ty.BaseType)
         {
             foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!f.IsInitOnly && f.GetCustomAttribute<NotCopiedAttribute>() is null)
+                if (f.GetCustomAttribute<NotCopiedAttribute>() is not null)
                 {
-                    list.Add(f);
+                    continue;
                 }
-                else if (f.IsInitOnly && f.GetCustomAttribute<NotCopiedAttribute>() is null && IsContainer(f.FieldType))
+
+                // A component's read-only fields are its own (caches made by its constructor), except
+                // containers, which take the source's entries. A deep-copied entry is plain data, so
+                // every field counts, including the init-only ones of records.
+                if (!f.IsInitOnly || deep || IsContainer(f.FieldType))
                 {
-                    // Read-only containers are filled in place below.
                     list.Add(f);
                 }
             }
@@ -46,7 +51,16 @@ internal static class FieldCopier
         return [.. list];
     });
 
-    private static bool IsContainer(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+    private static bool IsContainer(Type t)
+    {
+        if (!t.IsGenericType)
+        {
+            return false;
+        }
+
+        var d = t.GetGenericTypeDefinition();
+        return d == typeof(List<>) || d == typeof(Dictionary<,>) || d == typeof(HashSet<>);
+    }
 
     internal static object? CopyValue(object? value, CopyMap map)
     {
@@ -60,6 +74,9 @@ internal static class FieldCopier
                 return map.RemapObject(value);
             case Delegate d:
                 return CopyDelegate(d, map);
+            case Array { Rank: > 1 } grid:
+                // Grids hold plain values in practice; a fresh container is what matters.
+                return grid.Clone();
             case Array array:
             {
                 var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
@@ -80,6 +97,34 @@ internal static class FieldCopier
 
         if (IsContainer(type))
         {
+            return CopyContainer(value, type, map);
+        }
+
+        if (type.GetCustomAttribute<DeepCopyAttribute>() is not null)
+        {
+            // Entries reached twice (or from themselves) are copied once, so shared entries stay
+            // shared within the copy and cycles end.
+            if (map.Contains(value))
+            {
+                return map.RemapObject(value);
+            }
+
+            var copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null
+                ? Activator.CreateInstance(type, nonPublic: true)!
+                : RuntimeHelpers.GetUninitializedObject(type);
+            map.Add(value, copy);
+            Copy(value, copy, map);
+            return copy;
+        }
+
+        return value;
+    }
+
+    private static object CopyContainer(object value, Type type, CopyMap map)
+    {
+        var d = type.GetGenericTypeDefinition();
+        if (d == typeof(List<>))
+        {
             var source = (IList)value;
             var copy = (IList)Activator.CreateInstance(type, source.Count)!;
             foreach (var item in source)
@@ -90,14 +135,31 @@ internal static class FieldCopier
             return copy;
         }
 
-        if (type.GetCustomAttribute<DeepCopyAttribute>() is not null && type.GetConstructor(Type.EmptyTypes) is not null)
+        if (d == typeof(Dictionary<,>))
         {
-            var copy = Activator.CreateInstance(type)!;
-            Copy(value, copy, map);
+            var source = (IDictionary)value;
+            var comparer = type.GetProperty("Comparer")!.GetValue(value);
+            var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
+            foreach (DictionaryEntry e in source)
+            {
+                copy[CopyValue(e.Key, map)!] = CopyValue(e.Value, map);
+            }
+
             return copy;
         }
 
-        return value;
+        // HashSet<T>: same comparer, remapped items.
+        var setComparer = type.GetProperty("Comparer")!.GetValue(value);
+        var set = Activator.CreateInstance(type, setComparer)!;
+        var add = type.GetMethod("Add")!;
+        var args = new object?[1];
+        foreach (var item in (IEnumerable)value)
+        {
+            args[0] = CopyValue(item, map);
+            add.Invoke(set, args);
+        }
+
+        return set;
     }
 
     private static Delegate? CopyDelegate(Delegate d, CopyMap map)

@@ -175,6 +175,12 @@ public sealed class Scene
 
             var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             copy.AddComponentInstance(cc);
+            if (!c.Enabled)
+            {
+                // The enabled flag lives below the copied fields; a disabled part stays disabled.
+                cc.Enabled = false;
+            }
+
             map.Add(c, cc);
         }
 
