@@ -1,0 +1,23 @@
+namespace Knockabout.Engine.Raylib;
+
+/// <summary>How the window host runs a scene.</summary>
+public sealed record HostOptions
+{
+    public string Title { get; init; } = "Knockabout";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public long? Frames { get; init; }
+
+    /// <summary>Save the last frame here as a PNG before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// Feed every frame exactly this many seconds instead of the measured frame time, so a
+    /// scripted scenario replays the same way whatever the machine's speed. Null: real time.
+    /// </summary>
+    public float? FixedFrameSeconds { get; init; }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Knockabout.Engine.Raylib;
+
+/// <summary>
+/// Runs a scene in a native, resizable window: each frame it reads the window size into the
+/// scene, runs the scene's frame, draws the world and the widgets, pumps the audio stream and
+/// runs the end-of-frame destruction. Frames are paced at 60 per second.
+/// </summary>
+public sealed class RaylibHost
+{
+    private readonly RenderList renderList = new();
+
+    /// <summary>Opens the window, runs until it closes (or the frame count is reached), then closes it.</summary>
+    /// <returns>False when the screenshot could not be written.</returns>
+    public bool Run(Scene scene, HostOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetWindowMinSize(480, 320);
+        RL.SetTargetFPS(60);
+        RL.SetExitKey(KeyboardKey.Null);
+
+        using var textures = new TextureCache();
+        var world = new WorldPainter(textures);
+        var widgets = new WidgetPainter(textures);
+        using var audio = new RaylibAudioOutput(scene.Audio);
+        bool screenshotOk = options.ScreenshotPath is null;
+        long frame = 0;
+        try
+        {
+            while (!RL.WindowShouldClose())
+            {
+                frame++;
+                bool last = options.Frames is { } n && frame >= n;
+                int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+                scene.ScreenSize = new Vector2(w, h);
+                float dt = options.FixedFrameSeconds ?? RL.GetFrameTime();
+                if (frame == 1 && options.FixedFrameSeconds is null)
+                {
+                    dt = 1f / 60f;
+                }
+
+                scene.Update(dt);
+
+                RL.BeginDrawing();
+                RenderCollector.Collect(scene, renderList);
+                var bg = renderList.Camera.Background;
+                RL.ClearBackground(new Color(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), (byte)255));
+                world.Paint(renderList, h);
+                widgets.Paint(scene, h);
+                if (last && options.ScreenshotPath is { } path)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    screenshotOk = SaveScreenshot(path);
+                }
+
+                RL.EndDrawing();
+                audio.Pump();
+                scene.EndFrame();
+                textures.EndFrame(frame);
+                if (last)
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
+
+        return screenshotOk;
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            var image = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(image, path);
+            RL.UnloadImage(image);
+            return ok;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
