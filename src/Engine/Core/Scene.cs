@@ -323,7 +323,11 @@ public sealed class Scene
 
     // ---- destruction ---------------------------------------------------------------------------
 
-    /// <summary>Destroys the object and its children at the end of the frame. Null and repeats are ignored.</summary>
+    /// <summary>
+    /// Destroys the object and its children at the end of the frame. Null and repeats are ignored.
+    /// The request covers the subtree as it is now: a child re-parented elsewhere before the end of
+    /// the frame goes as well.
+    /// </summary>
     public void Destroy(SceneObject? obj)
     {
         if (obj is null || obj.IsDestroyed || obj.IsDestroyPending)
@@ -331,8 +335,8 @@ public sealed class Scene
             return;
         }
 
-        MarkPending(obj);
         destroyQueue.Add(obj);
+        MarkPending(obj);
     }
 
     /// <summary>Destroys one component at the end of the frame.</summary>
@@ -347,7 +351,7 @@ public sealed class Scene
         componentDestroyQueue.Add(component);
     }
 
-    private static void MarkPending(SceneObject o)
+    private void MarkPending(SceneObject o)
     {
         o.IsDestroyPending = true;
         foreach (var c in o.Components)
@@ -357,6 +361,9 @@ public sealed class Scene
 
         foreach (var child in o.Children)
         {
+            // Queued on their own too: a child moved out of the doomed subtree before the end of
+            // the frame still goes, instead of staying pending (and undestroyable) for ever.
+            destroyQueue.Add(child);
             MarkPending(child);
         }
     }
