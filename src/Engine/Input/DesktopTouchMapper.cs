@@ -27,6 +27,7 @@ public sealed class DesktopTouchMapper
     private bool twoFingers;
     private Vector2 anchor;
     private Vector2 offset;
+    private Vector2 lastFirst;
 
     /// <summary>True while the right button holds finger 1 down.</summary>
     public bool TwoFingers => twoFingers;
@@ -61,16 +62,18 @@ public sealed class DesktopTouchMapper
                     offset = anchor - mouse;
                 }
             }
+            else if (rightPressed)
+            {
+                // Finger 0 stays where it was in the last frame, even if the mouse moved since.
+                twoFingers = true;
+                anchor = leftWasDown ? lastFirst : mouse;
+                fingers.Add(new RawTouch(0, anchor));
+                fingers.Add(new RawTouch(1, mouse));
+            }
             else
             {
-                var first = mouse + offset;
-                fingers.Add(new RawTouch(0, first));
-                if (rightPressed)
-                {
-                    twoFingers = true;
-                    anchor = first;
-                    fingers.Add(new RawTouch(1, mouse));
-                }
+                lastFirst = mouse + offset;
+                fingers.Add(new RawTouch(0, lastFirst));
             }
         }
         else if (leftWasDown)
