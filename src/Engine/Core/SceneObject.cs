@@ -418,11 +418,16 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Every component of kind T on this object and below, depth-first.</summary>
+    /// <summary>Every component of kind T on this object and below, depth-first; inactive objects are skipped unless asked for.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive);
+        if (includeInactive || ActiveInHierarchy)
+        {
+            // Below this object only the children's own flags matter; an inactive ancestor hides it all.
+            CollectInChildren(list, includeInactive);
+        }
+
         return list;
     }
 
