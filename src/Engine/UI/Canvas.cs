@@ -11,7 +11,8 @@ namespace Knockabout.Engine.UI;
 /// a wider screen gets a wider canvas. The UI system keeps the object's placement at the screen
 /// origin with the scale factor as its scale, so a child's world position is a screen position
 /// in pixels (lower-left origin) and setting a widget's <c>Position</c> to a screen point puts it
-/// there. Canvases draw in ascending <see cref="SortingOrder"/> (ties in root order); later ones
+/// there. The placement follows <see cref="Scene.ScreenSize"/> when the canvas enters the world, at
+/// the start of every frame (the widget events) and when the widgets are drawn. Canvases draw in ascending <see cref="SortingOrder"/> (ties in root order); later ones
 /// are on top and are hit first.
 /// </summary>
 public sealed class Canvas : Component

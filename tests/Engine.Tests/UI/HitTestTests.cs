@@ -1,0 +1,86 @@
+using System.Numerics;
+using Knockabout.Engine.UI;
+
+namespace Knockabout.Engine.Tests.UI;
+
+public class HitTestTests
+{
+    private readonly UiFixture f = new();
+
+    private List<string> Hits(float x, float y)
+    {
+        var results = new List<Widget>();
+        f.Scene.Ui.RaycastAll(new Vector2(x, y), results);
+        return results.ConvertAll(w => w.Object.Name);
+    }
+
+    [Fact]
+    public void Top_most_first_through_children_siblings_and_canvas_order()
+    {
+        var back = f.AddAt<Image>("back", 0, 0, 400, 400);
+        f.AddAt<Image>("child", 50, 50, 100, 100, back.Object);
+        f.AddAt<Image>("front", 100, 100, 200, 200);
+        Assert.Equal(["front", "child", "back"], Hits(120, 120));
+        Assert.Equal(["back"], Hits(10, 10));
+        Assert.Empty(Hits(500, 500));
+
+        // Moving a sibling first puts it underneath.
+        f.Scene.Find("front")!.SiblingIndex = 0;
+        Assert.Equal(["child", "back", "front"], Hits(120, 120));
+
+        // A canvas created earlier but with a higher sorting order is on top.
+        var overlay = f.Scene.CreateObject("Overlay");
+        f.Scene.CreateObject("Overlay2").AddComponent<Canvas>();
+        overlay.AddComponent<Canvas>().SortingOrder = 5;
+        f.AddAt<Image>("popup", 100, 100, 50, 50, overlay);
+        Assert.Equal("popup", Hits(120, 120)[0]);
+    }
+
+    [Fact]
+    public void Inactive_disabled_non_raycast_and_canvas_less_widgets_are_not_hit()
+    {
+        f.AddAt<Image>("hit", 0, 0, 100, 100);
+        f.AddAt<Image>("inactive", 0, 0, 100, 100).Object.SetActive(false);
+        var parentOff = f.AddAt<Image>("parentOff", 0, 0, 100, 100);
+        f.AddAt<Image>("underInactiveParent", 0, 0, 100, 100, parentOff.Object);
+        parentOff.Object.SetActive(false);
+        f.AddAt<Image>("disabled", 0, 0, 100, 100).Enabled = false;
+        f.AddAt<Image>("noRaycast", 0, 0, 100, 100).RaycastTarget = false;
+        f.AddAt<TextLabel>("label", 0, 0, 100, 100);
+        var loose = f.Scene.CreateObject("loose");
+        loose.AddComponent<Image>();
+        Assert.Equal(["hit"], Hits(50, 50));
+        Assert.True(f.Scene.Ui.IsOverWidget(new Vector2(50, 50)));
+        Assert.False(f.Scene.Ui.IsOverWidget(new Vector2(float.NaN, 50)));
+    }
+
+    [Fact]
+    public void Draw_list_is_in_draw_order_with_images_text_and_dots()
+    {
+        var tex = Rendering.Texture.Solid(4, 4, Rendering.Color32.White, "t");
+        var img = f.AddAt<Image>("img", 0, 0, 100, 100);
+        img.Sprite = new Rendering.Sprite(tex, new Rendering.PixelRect(0, 0, 2, 2));
+        var label = f.AddAt<TextLabel>("label", 10, 10, 80, 20, img.Object);
+        label.Text = "Hi";
+        f.AddAt<Image>("flat", 200, 0, 10, 10).Color = Rendering.ColorF.Red;
+        f.AddAt<Image>("invisible", 200, 0, 10, 10).Color = Rendering.ColorF.Clear;
+        var list = new UiDrawList();
+
+        f.Scene.ScreenSize = new Vector2(1920, 1080);
+        f.Source.ButtonDown(0, new Vector2(900, 900));
+        f.Frame();
+        f.Source.ButtonDown(1);
+        f.Source.MoveMouse(950, 900);
+        f.Frame();
+        f.Scene.Ui.BuildDrawList(list);
+
+        Assert.Equal([UiDrawKind.Image, UiDrawKind.Text, UiDrawKind.FilledRect], list.Items.Select(i => i.Kind));
+        Assert.Same(tex, list.Items[0].Texture);
+        Assert.Equal(new Rendering.PixelRect(0, 0, 2, 2), list.Items[0].Source);
+        Assert.Equal(new UiRect(15, 15, 120, 30), list.Items[1].Rect);
+        Assert.Equal(36f, list.Items[1].FontSize);
+        Assert.Equal(Rendering.ColorF.Red, list.Items[2].Color);
+        Assert.Equal([new Vector2(900, 900), new Vector2(950, 900)], list.FingerDots);
+        Assert.Equal(15f, list.FingerDotRadiusPixels);
+    }
+}
