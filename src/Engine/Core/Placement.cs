@@ -6,8 +6,10 @@ namespace Knockabout.Engine.Core;
 /// A world or local placement: position (z orders drawing, larger z is farther from the camera),
 /// rotation in degrees counter-clockwise about the view axis, and a 3D scale whose negative x
 /// means mirrored. Points map as <c>position + R(rotation) * (scale ⊙ point)</c>: scale first, then
-/// turn, then move. Rotations of nested objects add up and scales multiply, so a mirrored parent
-/// mirrors its children's positions and shapes while their angles keep their sign.
+/// turn, then move. Scales of nested objects multiply and rotations add up, except that under a
+/// mirrored placement (an odd number of negative x and y scales) a child's local rotation turns the
+/// other way: a mirrored parent then shows the exact mirror image of its subtree, and a point maps
+/// through the composed world placement exactly as through the chain of local placements.
 /// </summary>
 public readonly record struct Placement(Vector3 Position, float Rotation, Vector3 Scale)
 {
@@ -41,14 +43,23 @@ public readonly record struct Placement(Vector3 Position, float Rotation, Vector
         return new Vector2(c * x - s * y, s * x + c * y);
     }
 
+    /// <summary>
+    /// -1 when this placement mirrors (x and y scales of opposite signs), else 1. A mirror turns
+    /// rotations around: mirror * R(a) = R(-a) * mirror.
+    /// </summary>
+    private float Handedness => Scale.X * Scale.Y < 0f ? -1f : 1f;
+
     /// <summary>Composes a child's local placement under this one.</summary>
     public Placement Compose(Placement local) =>
-        new(TransformPoint(local.Position), Rotation + local.Rotation, Scale * local.Scale);
+        new(TransformPoint(local.Position), Rotation + Handedness * local.Rotation, Scale * local.Scale);
 
     /// <summary>The local placement that, composed under this one, gives <paramref name="world"/>.</summary>
     public Placement Relative(Placement world) =>
-        new(InverseTransformPoint(world.Position), world.Rotation - Rotation,
+        new(InverseTransformPoint(world.Position), LocalRotationOf(world.Rotation),
             new Vector3(SafeDiv(world.Scale.X, Scale.X), SafeDiv(world.Scale.Y, Scale.Y), SafeDiv(world.Scale.Z, Scale.Z)));
+
+    /// <summary>The local rotation (degrees) that, composed under this placement, gives <paramref name="worldRotation"/>.</summary>
+    internal float LocalRotationOf(float worldRotation) => Handedness * (worldRotation - Rotation);
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
 }

@@ -191,11 +191,11 @@ public sealed class SceneObject
         set => LocalPosition = Parent is null ? value : Parent.WorldPlacement.InverseTransformPoint(value);
     }
 
-    /// <summary>World rotation in degrees: the sum of the local rotations up the chain.</summary>
+    /// <summary>World rotation in degrees: the sum of the local rotations up the chain (a mirrored ancestor turns those below it the other way).</summary>
     public float Rotation
     {
         get => WorldPlacement.Rotation;
-        set => LocalRotation = Parent is null ? value : value - Parent.WorldPlacement.Rotation;
+        set => LocalRotation = Parent is null ? value : Parent.WorldPlacement.LocalRotationOf(value);
     }
 
     /// <summary>World scale: the product of the local scales up the chain; negative x is mirrored.</summary>
@@ -211,7 +211,7 @@ public sealed class SceneObject
         }
 
         var p = Parent.WorldPlacement;
-        LocalPlacement = local with { Position = p.InverseTransformPoint(position), Rotation = rotation - p.Rotation };
+        LocalPlacement = local with { Position = p.InverseTransformPoint(position), Rotation = p.LocalRotationOf(rotation) };
     }
 
     public Vector3 TransformPoint(Vector3 localPoint) => WorldPlacement.TransformPoint(localPoint);
