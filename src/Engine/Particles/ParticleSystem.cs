@@ -6,8 +6,8 @@ namespace Knockabout.Engine.Particles;
 
 /// <summary>
 /// A CPU particle emitter (smoke, sparks, blood, fuse flames).
-/// <para>Lifecycle: with <see cref="PlayOnAwake"/> (default) it starts playing when it enters the
-/// world; <see cref="Play"/> starts it by hand. Playing, it waits <see cref="StartDelay"/>
+/// <para>Lifecycle: with <see cref="PlayOnAwake"/> (default) it starts playing in its first frame
+/// in the world (each time it enters it); <see cref="Play"/> starts it by hand. Playing, it waits <see cref="StartDelay"/>
 /// seconds, then emits <see cref="EmissionRate"/> particles per second plus the
 /// <see cref="Bursts"/> through each cycle of <see cref="Duration"/> seconds, cycle after cycle
 /// while <see cref="Looping"/>, else stopping after one. <see cref="Stop"/> ends the emission;
@@ -39,6 +39,7 @@ public sealed class ParticleSystem : Component
     private bool playing;
     private bool everPlayed;
     private bool finished;
+    private bool awakePending;
     private float delayLeft;
     private float cycleTime;
     private float emitDebt;
@@ -207,16 +208,21 @@ public sealed class ParticleSystem : Component
         count = n;
     }
 
-    protected internal override void OnEnterWorld()
-    {
-        if (PlayOnAwake && !playing)
-        {
-            Play();
-        }
-    }
+    // The start waits for the first frame so that code which adds the system and then sets it up
+    // (no play on awake, a delay) in the same frame is obeyed.
+    protected internal override void OnEnterWorld() => awakePending = true;
 
     protected internal override void EngineFrame()
     {
+        if (awakePending)
+        {
+            awakePending = false;
+            if (PlayOnAwake && !playing)
+            {
+                Play();
+            }
+        }
+
         float dt = Scene.Time.DeltaTime;
         if (dt > 0f)
         {

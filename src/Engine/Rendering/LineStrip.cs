@@ -117,8 +117,23 @@ public sealed class LineStrip : Component
     }
 
     /// <summary>Replaces every point from a list; the count becomes the list's length.</summary>
-    public void SetPositions(List<Vector3> points) =>
-        SetPositions(points is null ? [] : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points));
+    public void SetPositions(IReadOnlyList<Vector3> points)
+    {
+        if (points is List<Vector3> list)
+        {
+            SetPositions(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
+            return;
+        }
+
+        int n = points is null ? 0 : Math.Min(points.Count, MaxPositions);
+        EnsureCapacity(n);
+        for (int i = 0; i < n; i++)
+        {
+            positions[i] = Safe(points![i]);
+        }
+
+        positionCount = n;
+    }
 
     /// <summary>Copies the points in use into <paramref name="into"/> (as many as fit); returns the count copied.</summary>
     public int GetPositions(Span<Vector3> into)

@@ -57,13 +57,13 @@ public class HitTestTests
     [Fact]
     public void Draw_list_is_in_draw_order_with_images_text_and_dots()
     {
-        var tex = Rendering.Texture.Solid(4, 4, Rendering.Color32.White, "t");
+        var tex = Engine.Rendering.Texture.Solid(4, 4, Engine.Rendering.Color32.White, "t");
         var img = f.AddAt<Image>("img", 0, 0, 100, 100);
-        img.Sprite = new Rendering.Sprite(tex, new Rendering.PixelRect(0, 0, 2, 2));
+        img.Sprite = new Engine.Rendering.Sprite(tex, new Engine.Rendering.PixelRect(0, 0, 2, 2));
         var label = f.AddAt<TextLabel>("label", 10, 10, 80, 20, img.Object);
         label.Text = "Hi";
-        f.AddAt<Image>("flat", 200, 0, 10, 10).Color = Rendering.ColorF.Red;
-        f.AddAt<Image>("invisible", 200, 0, 10, 10).Color = Rendering.ColorF.Clear;
+        f.AddAt<Image>("flat", 200, 0, 10, 10).Color = Engine.Rendering.ColorF.Red;
+        f.AddAt<Image>("invisible", 200, 0, 10, 10).Color = Engine.Rendering.ColorF.Clear;
         var list = new UiDrawList();
 
         f.Scene.ScreenSize = new Vector2(1920, 1080);
@@ -76,10 +76,10 @@ public class HitTestTests
 
         Assert.Equal([UiDrawKind.Image, UiDrawKind.Text, UiDrawKind.FilledRect], list.Items.Select(i => i.Kind));
         Assert.Same(tex, list.Items[0].Texture);
-        Assert.Equal(new Rendering.PixelRect(0, 0, 2, 2), list.Items[0].Source);
+        Assert.Equal(new Engine.Rendering.PixelRect(0, 0, 2, 2), list.Items[0].Source);
         Assert.Equal(new UiRect(15, 15, 120, 30), list.Items[1].Rect);
         Assert.Equal(36f, list.Items[1].FontSize);
-        Assert.Equal(Rendering.ColorF.Red, list.Items[2].Color);
+        Assert.Equal(Engine.Rendering.ColorF.Red, list.Items[2].Color);
         Assert.Equal([new Vector2(900, 900), new Vector2(950, 900)], list.FingerDots);
         Assert.Equal(15f, list.FingerDotRadiusPixels);
     }
