@@ -35,6 +35,9 @@ public abstract class Component
     /// <summary>Behaviours in the per-frame lists keep their place there until compaction.</summary>
     internal bool InFrameLists { get; set; }
 
+    /// <summary>How often the component has left the world; a routine it owns ends at the first exit.</summary>
+    internal int WorldExits { get; private set; }
+
     public bool Enabled
     {
         get => enabled;
@@ -72,6 +75,7 @@ public abstract class Component
         }
         else
         {
+            WorldExits++;
             owner!.Scene.RequestCompaction();
             OnLeaveWorld();
         }

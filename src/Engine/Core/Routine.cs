@@ -10,6 +10,7 @@ public sealed class Routine
     {
         Body = body;
         Owner = owner;
+        OwnerExits = owner?.WorldExits ?? 0;
         Order = order;
     }
 
@@ -17,9 +18,15 @@ public sealed class Routine
 
     internal Behaviour? Owner { get; }
 
+    /// <summary>The owner's exit count at the start: any later exit ends the routine, even if the owner is back.</summary>
+    internal int OwnerExits { get; }
+
     internal long Order { get; }
 
     internal double ResumeAt { get; set; }
+
+    /// <summary>The first frame in which the routine may resume: never the frame in which it waited.</summary>
+    internal long ResumeFrame { get; set; }
 
     internal bool RealTime { get; set; }
 

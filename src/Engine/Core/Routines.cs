@@ -10,9 +10,14 @@ public sealed class Routines
     private readonly GameTime time;
     private readonly List<Routine> waiting = [];
     private readonly List<Routine> due = [];
+    private readonly Comparison<Routine> byExpiry;
     private long nextOrder;
 
-    internal Routines(GameTime time) => this.time = time;
+    internal Routines(GameTime time)
+    {
+        this.time = time;
+        byExpiry = CompareExpiry;
+    }
 
     public int Count => waiting.Count;
 
@@ -43,7 +48,9 @@ public sealed class Routines
         due.Clear();
         foreach (var r in waiting)
         {
-            if (Now(r.RealTime) + 1e-9 >= r.ResumeAt)
+            // The clocks add up float frame times, so a wait of 0.1 s over five 0.02 s frames
+            // falls a hair short; a microsecond of slack keeps it on the frame it belongs to.
+            if (time.FrameCount >= r.ResumeFrame && Now(r.RealTime) + 1e-6 >= r.ResumeAt)
             {
                 due.Add(r);
             }
@@ -54,11 +61,7 @@ public sealed class Routines
             return;
         }
 
-        due.Sort((a, b) =>
-        {
-            int c = (Now(b.RealTime) - b.ResumeAt).CompareTo(Now(a.RealTime) - a.ResumeAt);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
-        });
+        due.Sort(byExpiry);
         foreach (var r in due)
         {
             waiting.Remove(r);
@@ -75,15 +78,23 @@ public sealed class Routines
 
     private double Now(bool real) => real ? time.RealElapsed : time.Elapsed;
 
+    /// <summary>The one that expired longest ago first, ties in start order.</summary>
+    private int CompareExpiry(Routine a, Routine b)
+    {
+        int c = (Now(b.RealTime) - b.ResumeAt).CompareTo(Now(a.RealTime) - a.ResumeAt);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    }
+
     private void Advance(Routine r)
     {
-        if (r.Owner is not null && !r.Owner.InWorld)
+        if (r.Owner is not null && (!r.Owner.InWorld || r.Owner.WorldExits != r.OwnerExits))
         {
             r.IsRunning = false;
             return;
         }
 
-        if (!r.Body.MoveNext())
+        // A body that stopped itself before yielding is over, whatever it yields.
+        if (!r.Body.MoveNext() || !r.IsRunning)
         {
             r.IsRunning = false;
             return;
@@ -92,12 +103,10 @@ public sealed class Routines
         var w = r.Body.Current;
         r.RealTime = w.RealTime;
         r.ResumeAt = Now(w.RealTime) + Math.Max(0f, float.IsFinite(w.Seconds) ? w.Seconds : 0f);
-        if (w.Seconds <= 0f)
-        {
-            // A zero wait resumes next frame, never in the same routine phase.
-            r.ResumeAt += 1e-6;
-        }
 
+        // Even a zero wait resumes next frame, never in the same routine phase (frames of zero
+        // length included).
+        r.ResumeFrame = time.FrameCount + 1;
         waiting.Add(r);
     }
 
