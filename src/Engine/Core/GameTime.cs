@@ -9,10 +9,23 @@ namespace Knockabout.Engine.Core;
 public sealed class GameTime
 {
     private float timeScale = 1f;
+    private float fixedStep = 0.02f;
+    private float maxFrameDelta = 0.1f;
     private double accumulator;
 
-    /// <summary>Length of one physics step in game seconds; positive.</summary>
-    public float FixedStep { get; set; } = 0.02f;
+    /// <summary>Length of one physics step in game seconds; positive and finite (other values are refused).</summary>
+    public float FixedStep
+    {
+        get => fixedStep;
+        set
+        {
+            // Zero or NaN would owe endless steps in one frame.
+            if (float.IsFinite(value) && value > 0f)
+            {
+                fixedStep = value;
+            }
+        }
+    }
 
     /// <summary>
     /// Real-time length of one physics step. Chosen as the fixed step itself, also while paused, so
@@ -20,8 +33,18 @@ public sealed class GameTime
     /// </summary>
     public float UnscaledFixedStep => FixedStep;
 
-    /// <summary>Longest real frame the clocks accept, in seconds.</summary>
-    public float MaxFrameDelta { get; set; } = 0.1f;
+    /// <summary>Longest real frame the clocks accept, in seconds; positive (other values, NaN included, are refused).</summary>
+    public float MaxFrameDelta
+    {
+        get => maxFrameDelta;
+        set
+        {
+            if (value > 0f)
+            {
+                maxFrameDelta = value;
+            }
+        }
+    }
 
     /// <summary>Global time scale, 0 or more; NaN and negative values are refused (kept as they were / 0).</summary>
     public float TimeScale
