@@ -1,0 +1,81 @@
+namespace Knockabout.Engine.Input;
+
+/// <summary>
+/// Replays an <see cref="InputScript"/> exactly: before frame F is read, every event up to frame F
+/// is applied in script order to a <see cref="ManualInputSource"/>, which then supplies the frame
+/// (so held buttons, keys and fingers stay until the script changes them). The same script on the
+/// same scene and seed gives the same frames. Frames are the scene's frame numbers (first = 1).
+/// </summary>
+public sealed class ScriptedInputSource : IInputSource
+{
+    private readonly ManualInputSource state = new();
+    private int nextEvent;
+
+    public ScriptedInputSource(InputScript script) => Script = script;
+
+    public InputScript Script { get; }
+
+    /// <summary>True once every event has been applied.</summary>
+    public bool Finished => nextEvent >= Script.Events.Count;
+
+    public static ScriptedInputSource Parse(string text) => new(InputScript.Parse(text));
+
+    public static ScriptedInputSource FromFile(string path) => new(InputScript.FromFile(path));
+
+    public void Read(long frame, RawInput raw)
+    {
+        var events = Script.Events;
+        while (nextEvent < events.Count && events[nextEvent].Frame <= frame)
+        {
+            Apply(events[nextEvent++]);
+        }
+
+        state.Read(frame, raw);
+    }
+
+    private void Apply(InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.MouseMove:
+                state.MoveMouse(e.Position);
+                break;
+            case InputEventKind.LeftDown:
+                state.LeftButton = true;
+                break;
+            case InputEventKind.LeftUp:
+                state.LeftButton = false;
+                break;
+            case InputEventKind.RightDown:
+                state.RightButton = true;
+                break;
+            case InputEventKind.RightUp:
+                state.RightButton = false;
+                break;
+            case InputEventKind.Wheel:
+                state.Scroll(e.Amount);
+                break;
+            case InputEventKind.KeyDown:
+                state.KeyDown(e.Key);
+                break;
+            case InputEventKind.KeyUp:
+                state.KeyUp(e.Key);
+                break;
+            case InputEventKind.KeyTap:
+                state.KeyTap(e.Key);
+                break;
+            case InputEventKind.TouchDown:
+                state.TouchDown(e.FingerId, e.Position);
+                break;
+            case InputEventKind.TouchMove:
+                state.TouchMove(e.FingerId, e.Position);
+                break;
+            case InputEventKind.TouchUp:
+                state.TouchUp(e.FingerId);
+                break;
+            case InputEventKind.TouchCancel:
+                state.TouchCancel(e.FingerId);
+                break;
+        }
+    }
+}
