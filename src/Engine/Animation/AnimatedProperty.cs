@@ -12,9 +12,9 @@ public enum AnimatedProperty
     /// <summary>The object's local scale, interpolated linearly (negative x mirrors).</summary>
     LocalScale,
 
-    /// <summary>The sprite of the object's sprite renderer, stepping to each key's sprite at its time.</summary>
+    /// <summary>The sprite of the object's sprite renderer (or else of its image widget), stepping to each key's sprite at its time.</summary>
     Sprite,
 
-    /// <summary>The tint of the object's sprite renderer, or of a <see cref="IColorAnimatable"/> component, interpolated linearly.</summary>
+    /// <summary>The tint of the object's sprite renderer, or else the colour of its first widget (image, label, button), interpolated linearly.</summary>
     Color,
 }

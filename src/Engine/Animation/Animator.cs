@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Rendering;
+using Knockabout.Engine.UI;
 
 namespace Knockabout.Engine.Animation;
 
@@ -291,14 +292,17 @@ public sealed class Animator : Component
 
             case AnimatedProperty.Sprite:
             {
-                var renderer = target.GetComponent<SpriteRenderer>();
-                if (renderer is not null)
+                var sprite = track.SampleSprite(time);
+                if (target.GetComponent<SpriteRenderer>() is { } renderer)
                 {
-                    var sprite = track.SampleSprite(time);
                     if (!ReferenceEquals(renderer.Sprite, sprite))
                     {
                         renderer.Sprite = sprite;
                     }
+                }
+                else if (target.GetComponent<Image>() is { } image && !ReferenceEquals(image.Sprite, sprite))
+                {
+                    image.Sprite = sprite;
                 }
 
                 break;
@@ -308,17 +312,16 @@ public sealed class Animator : Component
             {
                 var v = track.Sample(time);
                 var color = new ColorF(v.X, v.Y, v.Z, v.W);
-                var renderer = target.GetComponent<SpriteRenderer>();
-                if (renderer is not null)
+                if (target.GetComponent<SpriteRenderer>() is { } renderer)
                 {
                     if (renderer.Color != color)
                     {
                         renderer.Color = color;
                     }
                 }
-                else if (target.GetComponent<IColorAnimatable>() is { } tinted && tinted.Color != color)
+                else if (target.GetComponent<Widget>() is { } widget && widget.Color != color)
                 {
-                    tinted.Color = color;
+                    widget.Color = color;
                 }
 
                 break;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Tests.Core.Support;
+using Knockabout.Engine.UI;
 
 namespace Knockabout.Engine.Tests.Animation;
 
@@ -73,15 +74,22 @@ public class AnimationPoseTests
     }
 
     [Fact]
-    public void ColourTrack_FallsBackToAColourAnimatableComponent()
+    public void WithoutASpriteRenderer_TracksDriveTheWidgets()
     {
         var f = new AnimationFixture();
-        var label = f.Arm.AddComponent<TintedLabel>();
-        f.Playing(new AnimationClip("fade", 1f).AddColor("Arm", (0f, ColorF.Black), (1f, ColorF.White)));
+        var image = f.Arm.AddComponent<Image>();
+        var label = f.Hand.AddComponent<TextLabel>();
+        var icon = new Sprite(null, name: "icon");
+        f.Playing(new AnimationClip("fade", 1f)
+            .AddColor("Arm", (0f, ColorF.Black), (1f, ColorF.White))
+            .AddSprite("Arm", (0.4f, icon))
+            .AddColor("Arm/Hand", (0f, ColorF.White.WithAlpha(0f)), (1f, ColorF.White)));
 
         f.Run(10);
 
-        Approx.Equal(0.5f, label.Color.R);
+        Approx.Equal(0.5f, image.Color.R);
+        Assert.Same(icon, image.Sprite);
+        Approx.Equal(0.5f, label.Color.A);
     }
 
     [Fact]
