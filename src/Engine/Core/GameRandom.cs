@@ -48,11 +48,34 @@ public sealed class GameRandom
         return (int)(min + (long)(NextUInt() * span >> 32));
     }
 
-    /// <summary>A real number in [min, max], both ends included.</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    /// <summary>A real number in [min, max], both ends included (reversed ends work too).</summary>
+    public float Range(float min, float max) => Between(min, max, Value);
 
     /// <summary>A real number in [0, 1], both ends included.</summary>
-    public float Value => (NextUInt() >> 8) / 16777215f;
+    public float Value => UnitFromBits(NextUInt());
+
+    /// <summary>The top 24 bits as an even step in [0, 1]: all zeros give 0, all ones give 1.</summary>
+    internal static float UnitFromBits(uint bits) => (bits >> 8) / 16777215f;
+
+    /// <summary>
+    /// The point at <paramref name="t"/> (0..1) from min to max, exactly min at 0 and exactly max at 1.
+    /// Weighted ends rather than min + span * t: the span can round past max or overflow a float.
+    /// </summary>
+    internal static float Between(float min, float max, float t)
+    {
+        if (t <= 0f)
+        {
+            return min;
+        }
+
+        if (t >= 1f)
+        {
+            return max;
+        }
+
+        float v = (min * (1f - t)) + (max * t);
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
+    }
 
     private static uint RotateLeft(uint v, int k) => (v << k) | (v >> (32 - k));
 
