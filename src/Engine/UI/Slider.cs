@@ -112,7 +112,9 @@ public sealed class Slider : Widget
         v = Math.Clamp(v, minValue, hi);
         if (wholeNumbers)
         {
-            v = Math.Clamp(MathF.Round(v), MathF.Ceiling(minValue), MathF.Max(MathF.Ceiling(minValue), MathF.Floor(hi)));
+            float lo = MathF.Ceiling(minValue), top = MathF.Floor(hi);
+            // A range holding no whole number keeps its lower end.
+            v = lo <= top ? Math.Clamp(MathF.Round(v), lo, top) : minValue;
         }
 
         if (v == value)

@@ -123,6 +123,7 @@ public class WidgetEventTests
         { 0, 1, false, -5, 0 },
         { -10, 10, true, 3.6f, 4 },
         { 2, 1, false, 7, 2 },
+        { 0.2f, 0.8f, true, 0.5f, 0.2f },
         { 0, 1, false, float.NaN, 0 },
     };
 
