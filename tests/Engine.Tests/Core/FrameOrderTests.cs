@@ -1,5 +1,8 @@
+using System.Numerics;
 using Knockabout.Engine.Core;
+using Knockabout.Engine.Input;
 using Knockabout.Engine.Tests.Core.Support;
+using Knockabout.Engine.UI;
 
 namespace Knockabout.Engine.Tests.Core;
 
@@ -22,6 +25,38 @@ public class FrameOrderTests
         scene.Frame(0.04f);
 
         Assert.Equal(["input:poll", "r:create", "r:step", "r:step", "r:frame", "routine:resumed", "r:late"], calls.Entries);
+    }
+
+    [Fact]
+    public void AWidgetActionComesBeforeTheCreationStepsSoItsSpawnJoinsTheSameFrame()
+    {
+        var scene = new Scene();
+        var calls = new CallLog();
+        var mouse = new ManualInputSource();
+        scene.InputSource = new PollRecorder(calls, mouse);
+        var canvas = scene.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var button = scene.CreateObject("button", canvas).AddComponent<Button>();
+        button.Layout!.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(100, 50));
+        button.OnPress.Add(_ =>
+        {
+            calls.Add("widget:press");
+            var spawned = scene.CreateObject("spawned").AddComponent<Recorder>();
+            spawned.Label = "spawned";
+            spawned.Calls = calls;
+        });
+        var r = scene.CreateObject("r").AddComponent<Recorder>();
+        r.Calls = calls;
+        scene.Frame(0f);
+        scene.Routines.Start(Resume(calls), r);
+        calls.Clear();
+
+        mouse.ButtonDown(0, new Vector2(150, 120));
+        scene.Frame(0.02f);
+
+        Assert.Equal(
+            ["input:poll", "widget:press", "spawned:create", "r:step", "spawned:step", "r:frame", "spawned:frame", "routine:resumed", "r:late", "spawned:late"],
+            calls.Entries);
     }
 
     [Fact]
