@@ -22,6 +22,24 @@ public class CreationStepTests
     }
 
     [Fact]
+    public void ACopyOfACreatedLiveObjectGetsItsOwnCreationStep()
+    {
+        var scene = new Scene();
+        var calls = new CallLog();
+        var source = scene.CreateObject("source").AddComponent<Recorder>();
+        source.Calls = calls;
+        source.Label = "source";
+        scene.Frame(0.02f);
+
+        var copy = scene.Instantiate(source.Object).GetComponent<Recorder>()!;
+        copy.Label = "copy";
+        scene.Frame(0.02f);
+
+        Assert.Equal(["create", "step", "frame", "late"], calls.Of("copy"));
+        Assert.Equal(1, calls.Of("source").Count(c => c == "create"));
+    }
+
+    [Fact]
     public void ACopyMadeInsideACreationStepIsCreatedAfterThatStepReturns()
     {
         var scene = new Scene();
