@@ -1,8 +1,572 @@
+using System.Numerics;
 using Knockabout.Engine.Core;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using ACategory = nkast.Aether.Physics2D.Dynamics.Category;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Knockabout.Engine.Physics;
 
-/// <summary>Base of the collider shapes. STUB: filled in by the physics work.</summary>
+/// <summary>
+/// Base of the collider shapes (<see cref="BoxCollider"/>, <see cref="CircleCollider"/>,
+/// <see cref="PolygonCollider"/>, <see cref="CapsuleCollider"/>). Sizes are metres in the object's
+/// local space: shapes follow the object's world scale (a negative x mirrors them) and its placement
+/// relative to the body.
+/// Lifecycle: while in the world, a collider rides on the nearest <see cref="Body"/> on its own object
+/// or an ancestor (<see cref="AttachedBody"/>); with none it is static, fixed in the world where its
+/// object stands (moving the object moves it). Removing that body hands the collider to the next
+/// body up the chain, or makes it static; a body added closer takes it over. Shape, material, trigger
+/// and layer changes apply before the next physics step or query. An inactive or disabled collider
+/// takes part in nothing. Its object's <see cref="SceneObject.Layer"/> decides what it meets.
+/// A trigger (<see cref="IsTrigger"/>) reports enter and leave but pushes nothing and adds no mass.
+/// </summary>
 public abstract class Collider : Component
 {
+    private static readonly CircleShape PointShape = new(0.001f, 0f);
+
+    private bool isTrigger;
+    private PhysicsMaterial? material;
+
+    [NotCopied]
+    private readonly List<AFixture> fixtures = [];
+
+    [NotCopied]
+    private readonly List<Shape> shapeBuffer = [];
+
+    [NotCopied]
+    private Body? attachedBody;
+
+    [NotCopied]
+    private ABody? fixtureHost;
+
+    [NotCopied]
+    private ABody? staticHandle;
+
+    [NotCopied]
+    private bool shapeDirty = true;
+
+    [NotCopied]
+    private bool hasLastFrame;
+
+    [NotCopied]
+    private Vector2 lastRelPosition;
+
+    [NotCopied]
+    private float lastRelRotation;
+
+    [NotCopied]
+    private Vector2 lastScale;
+
+    [NotCopied]
+    private int appliedMaterialChanges = -1;
+
+    [NotCopied]
+    private int appliedLayer = -1;
+
+    [NotCopied]
+    private List<Behaviour>? receivers;
+
+    [NotCopied]
+    private int receiversVersion = -1;
+
+    [NotCopied]
+    private ulong syncedVersion;
+
+    [NotCopied]
+    private int id;
+
+    /// <summary>A trigger area reports enter and leave instead of contacts and pushes nothing.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger != value)
+            {
+                isTrigger = value;
+                MarkShapeDirty();
+            }
+        }
+    }
+
+    /// <summary>Shared surface material; null uses <see cref="PhysicsMaterial.Default"/>'s values.</summary>
+    public PhysicsMaterial? Material
+    {
+        get => material;
+        set
+        {
+            if (!ReferenceEquals(material, value))
+            {
+                material = value;
+                appliedMaterialChanges = -1;
+                MarkWorldDirty();
+            }
+        }
+    }
+
+    /// <summary>The body this collider rides on; null when it is static or not in the world.</summary>
+    public Body? AttachedBody
+    {
+        get
+        {
+            if (InWorld)
+            {
+                Scene.Physics.EnsureStructure();
+            }
+
+            return attachedBody;
+        }
+    }
+
+    internal int Id => id;
+
+    internal bool HasFixtures => fixtures.Count > 0;
+
+    internal List<AFixture> Fixtures => fixtures;
+
+    internal ulong SyncedVersion
+    {
+        get => syncedVersion;
+        set => syncedVersion = value;
+    }
+
+    internal Body? AttachedBodyRaw => attachedBody;
+
+    /// <summary>Builds the library shapes in the host body's frame; invalid sizes add nothing.</summary>
+    internal abstract void BuildShapes(in ShapeFrame frame, float density, List<Shape> output);
+
+    /// <summary>Marks the shape for a rebuild before the next step or query (size or offset changed).</summary>
+    protected void MarkShapeDirty()
+    {
+        shapeDirty = true;
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (InWorld)
+        {
+            Scene.Physics.MarkShapesDirty();
+        }
+    }
+
+    // ---- lifecycle -------------------------------------------------------------------------
+
+    protected internal override void OnEnterWorld() => Scene.Physics.AddCollider(this);
+
+    protected internal override void OnLeaveWorld() => Scene.Physics.RemoveCollider(this);
+
+    protected internal override void OnHierarchyChanged()
+    {
+        if (InWorld)
+        {
+            // A new parent may bring a closer body; a layer change lands here too.
+            appliedLayer = -1;
+            Scene.Physics.MarkStructureDirty();
+            Scene.Physics.MarkShapesDirty();
+        }
+    }
+
+    protected internal override void OnSubtreeComponentsChanged()
+    {
+        if (InWorld)
+        {
+            Scene.Physics.MarkStructureDirty();
+        }
+    }
+
+    internal bool HasStaticHandle => staticHandle is not null;
+
+    internal void AssignId(int newId) => id = newId;
+
+    internal void OnRegistered()
+    {
+        shapeDirty = true;
+        hasLastFrame = false;
+        appliedLayer = -1;
+        appliedMaterialChanges = -1;
+        receiversVersion = -1;
+    }
+
+    // ---- attachment and shapes (called by the world) -------------------------------------
+
+    /// <summary>Moves the collider to <paramref name="body"/> (null: static); its shapes are rebuilt at the next sync.</summary>
+    internal void AttachTo(Body? body, PhysicsWorld world)
+    {
+        if (ReferenceEquals(body, attachedBody) && (body is not null || staticHandle is not null))
+        {
+            return;
+        }
+
+        DropFixtures();
+        attachedBody?.DetachCollider(this);
+        attachedBody = body;
+        if (body is null)
+        {
+            staticHandle ??= world.CreateStaticHandle(this);
+        }
+        else
+        {
+            if (staticHandle is not null)
+            {
+                world.DestroyStaticHandle(staticHandle);
+                staticHandle = null;
+            }
+
+            body.AttachCollider(this);
+        }
+
+        shapeDirty = true;
+        hasLastFrame = false;
+        receiversVersion = -1;
+    }
+
+    /// <summary>Leaves the world: shapes, static handle and body link go.</summary>
+    internal void Release(PhysicsWorld world)
+    {
+        DropFixtures();
+        attachedBody?.DetachCollider(this);
+        attachedBody = null;
+        if (staticHandle is not null)
+        {
+            world.DestroyStaticHandle(staticHandle);
+            staticHandle = null;
+        }
+    }
+
+    /// <summary>The body's library handle went away (the body left the world): forget the shapes without touching it.</summary>
+    internal void ForgetFixtures()
+    {
+        fixtures.Clear();
+        fixtureHost = null;
+        shapeDirty = true;
+        hasLastFrame = false;
+    }
+
+    internal void DropFixtures()
+    {
+        if (fixtureHost is not null)
+        {
+            for (int i = 0; i < fixtures.Count; i++)
+            {
+                fixtureHost.Remove(fixtures[i]);
+            }
+        }
+
+        fixtures.Clear();
+        fixtureHost = null;
+        shapeDirty = true;
+    }
+
+    /// <summary>
+    /// Brings the library shapes in line with the object: rebuilt when the shape, trigger flag,
+    /// world scale or placement relative to the body changed; a static collider's handle follows
+    /// its object. Layer and material are re-applied when they changed.
+    /// </summary>
+    internal void Sync(PhysicsWorld world)
+    {
+        var host = attachedBody?.Handle ?? staticHandle;
+        if (host is null)
+        {
+            return;
+        }
+
+        var cw = Object.WorldPlacement;
+        Vector2 hostPos;
+        float hostRot;
+        if (attachedBody is not null)
+        {
+            var bw = attachedBody.Object.WorldPlacement;
+            hostPos = new Vector2(bw.Position.X, bw.Position.Y);
+            hostRot = bw.Rotation;
+        }
+        else
+        {
+            hostPos = new Vector2(cw.Position.X, cw.Position.Y);
+            hostRot = cw.Rotation;
+            if (AetherMath.IsFinite(hostPos) && float.IsFinite(hostRot))
+            {
+                var hp = hostPos.ToAether();
+                float rad = hostRot * AetherMath.Deg2Rad;
+                if (host.Position != hp || host.Rotation != rad)
+                {
+                    host.SetTransform(hp, rad);
+                }
+            }
+        }
+
+        var relPos = AetherMath.Rotate(new Vector2(cw.Position.X, cw.Position.Y) - hostPos, -hostRot * AetherMath.Deg2Rad);
+        float relRot = cw.Rotation - hostRot;
+        var scale = new Vector2(cw.Scale.X, cw.Scale.Y);
+        bool same = hasLastFrame && !shapeDirty
+            && Vector2.DistanceSquared(relPos, lastRelPosition) < 1e-10f
+            && MathF.Abs(relRot - lastRelRotation) < 1e-4f
+            && Vector2.DistanceSquared(scale, lastScale) < 1e-12f;
+        if (!same)
+        {
+            lastRelPosition = relPos;
+            lastRelRotation = relRot;
+            lastScale = scale;
+            hasLastFrame = true;
+            Rebuild(host, new ShapeFrame(cw, hostPos, hostRot * AetherMath.Deg2Rad));
+        }
+
+        int layer = Object.Layer;
+        if (layer != appliedLayer)
+        {
+            ApplyFilter(world);
+        }
+
+        if (appliedMaterialChanges != PhysicsMaterial.Changes)
+        {
+            ApplyMaterial();
+        }
+
+        syncedVersion = Object.PlacementVersion;
+    }
+
+    private void Rebuild(ABody host, ShapeFrame frame)
+    {
+        DropFixtures();
+        shapeDirty = false;
+        shapeBuffer.Clear();
+        try
+        {
+            BuildShapes(frame, isTrigger ? 0f : 1f, shapeBuffer);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or IndexOutOfRangeException or ArithmeticException)
+        {
+            // Degenerate input (a collapsed polygon): the collider simply has no shape.
+            shapeBuffer.Clear();
+        }
+
+        fixtureHost = host;
+        for (int i = 0; i < shapeBuffer.Count; i++)
+        {
+            AFixture f;
+            try
+            {
+                f = host.CreateFixture(shapeBuffer[i]);
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or IndexOutOfRangeException or ArithmeticException)
+            {
+                continue;
+            }
+
+            f.Tag = this;
+            f.IsSensor = isTrigger;
+            fixtures.Add(f);
+        }
+
+        shapeBuffer.Clear();
+        appliedLayer = -1;
+        appliedMaterialChanges = -1;
+        attachedBody?.MarkMassDirty();
+    }
+
+    internal void ApplyFilter(PhysicsWorld world)
+    {
+        int layer = Object.Layer;
+        appliedLayer = layer;
+        var category = (ACategory)(1 << layer);
+        var mask = (ACategory)world.LayerMask(layer);
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            var f = fixtures[i];
+            if (f.CollisionCategories != category)
+            {
+                f.CollisionCategories = category;
+            }
+
+            if (f.CollidesWith != mask)
+            {
+                f.CollidesWith = mask;
+            }
+        }
+    }
+
+    private void ApplyMaterial()
+    {
+        appliedMaterialChanges = PhysicsMaterial.Changes;
+        var m = material ?? PhysicsMaterial.Default;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            fixtures[i].Friction = m.Friction;
+            fixtures[i].Restitution = m.Bounciness;
+        }
+    }
+
+    /// <summary>Makes the library re-check this collider's pairs (after an ignore or joint change) and look for new ones.</summary>
+    internal void Refilter()
+    {
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            var f = fixtures[i];
+            short group = f.CollisionGroup;
+
+            // Any change of the group flags the fixture's contacts for filtering and re-pairs its proxies.
+            f.CollisionGroup = (short)(group == 0 ? 1 : 0);
+            f.CollisionGroup = group;
+        }
+    }
+
+    /// <summary>Behaviours that hear this collider's contacts: those on its own object, then on its body's object.</summary>
+    internal List<Behaviour> Receivers(int version)
+    {
+        if (receivers is not null && receiversVersion == version)
+        {
+            return receivers;
+        }
+
+        var list = new List<Behaviour>();
+        Collect(Object, list);
+        var body = attachedBody;
+        if (body is not null && !ReferenceEquals(body.Object, Object))
+        {
+            Collect(body.Object, list);
+        }
+
+        receivers = list;
+        receiversVersion = version;
+        return list;
+    }
+
+    private static void Collect(SceneObject o, List<Behaviour> list)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && !b.IsDestroyed && ContactHooks.Listens(b))
+            {
+                list.Add(b);
+            }
+        }
+    }
+
+    // ---- queries ---------------------------------------------------------------------------
+
+    /// <summary>True when the world point lies inside this collider (false when it is not in the world).</summary>
+    public bool OverlapPoint(Vector2 point)
+    {
+        if (!InWorld || !AetherMath.IsFinite(point))
+        {
+            return false;
+        }
+
+        Scene.Physics.EnsureSynced();
+        var p = point.ToAether();
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            if (fixtures[i].TestPoint(ref p))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The point of this collider nearest to a world point: the point itself when it lies inside
+    /// (or when the collider has no shape in the world).
+    /// </summary>
+    public Vector2 ClosestPoint(Vector2 point)
+    {
+        if (!AetherMath.IsFinite(point) || !InWorld)
+        {
+            return point;
+        }
+
+        Scene.Physics.EnsureSynced();
+        var host = fixtureHost;
+        if (host is null || fixtures.Count == 0)
+        {
+            return point;
+        }
+
+        var p = point.ToAether();
+        var xf = host.GetTransform();
+        float best = float.MaxValue;
+        var bestPoint = point;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            var f = fixtures[i];
+            if (f.TestPoint(ref p))
+            {
+                return point;
+            }
+
+            Vector2 candidate;
+            if (f.Shape is CircleShape circle)
+            {
+                var c = host.GetWorldPoint(circle.Position).ToNumerics();
+                var d = point - c;
+                float len = d.Length();
+                candidate = len > 1e-9f ? c + d * (circle.Radius / len) : c;
+            }
+            else
+            {
+                var input = new DistanceInput
+                {
+                    ProxyA = new DistanceProxy(PointShape, 0),
+                    ProxyB = new DistanceProxy(f.Shape, 0),
+                    TransformA = new ATransform(p, 0f),
+                    TransformB = xf,
+                    UseRadii = false,
+                };
+                Distance.ComputeDistance(out var output, out _, input);
+                candidate = output.PointB.ToNumerics();
+            }
+
+            float dist = Vector2.DistanceSquared(candidate, point);
+            if (dist < best)
+            {
+                best = dist;
+                bestPoint = candidate;
+            }
+        }
+
+        return bestPoint;
+    }
+
+    /// <summary>World bounds of the collider's shapes; false when it has none in the world.</summary>
+    public bool TryGetBounds(out Vector2 min, out Vector2 max)
+    {
+        min = max = Vector2.Zero;
+        if (!InWorld)
+        {
+            return false;
+        }
+
+        Scene.Physics.EnsureSynced();
+        bool any = false;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            var f = fixtures[i];
+            for (int child = 0; child < f.Shape.ChildCount; child++)
+            {
+                var xf = f.Body.GetTransform();
+                f.Shape.ComputeAABB(out AABB box, ref xf, child);
+                var lo = box.LowerBound.ToNumerics();
+                var hi = box.UpperBound.ToNumerics();
+                min = any ? Vector2.Min(min, lo) : lo;
+                max = any ? Vector2.Max(max, hi) : hi;
+                any = true;
+            }
+        }
+
+        return any;
+    }
+
+    internal static ABody CreateStatic(nkast.Aether.Physics2D.Dynamics.World world, Collider owner)
+    {
+        var b = world.CreateBody(AVector2.Zero, 0f, ABodyType.Static);
+        b.Tag = owner;
+        b.IgnoreCCD = true;
+        return b;
+    }
 }

@@ -1,0 +1,968 @@
+using System.Numerics;
+using Knockabout.Engine.Core;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Knockabout.Engine.Physics;
+
+/// <summary>
+/// The 2D rigid body of a scene object. Units: metres, kilograms, seconds; velocities in m/s,
+/// angles in degrees (counter-clockwise), angular velocity in degrees per second, forces in
+/// newtons, torques in newton metres.
+/// Lifecycle: while in the world it owns a body in the physics library; outside a physics step the
+/// object's placement is the truth: a moved object (or a moved ancestor) teleports its body before
+/// the next step or query, and after each step the body's pose is written back to the object's
+/// world position (x, y; z untouched) and rotation. An inactive or disabled body leaves the
+/// simulation (its colliders go to the next body up, or become static) and comes back with the
+/// velocity it had.
+/// Freeze flags: <see cref="FreezeRotation"/> alone keeps the angle; <see cref="FreezeX"/> and
+/// <see cref="FreezeY"/> keep that coordinate of the centre of mass; all three
+/// (<see cref="IsFullyFrozen"/>) make the body a wall: not moved by contacts, joints or gravity.
+/// Mass is set here (colliders only shape the inertia and the default centre of mass).
+/// </summary>
+public sealed class Body : Component, IInterpolatedPose
+{
+    private BodyKind kind = BodyKind.Dynamic;
+    private float mass = 1f;
+    private Vector2 centerOfMass;
+    private bool hasCenterOfMass;
+    private float gravityScale = 1f;
+    private float linearDamping;
+    private float angularDamping = 0.05f;
+    private bool freezeX;
+    private bool freezeY;
+    private bool freezeRotation;
+    private bool neverSleep;
+    private bool isBullet;
+
+    [NotCopied]
+    private Vector2 velocity;
+
+    [NotCopied]
+    private float angularVelocity;
+
+    [NotCopied]
+    private ABody? handle;
+
+    [NotCopied]
+    private AJoint? lockJoint;
+
+    [NotCopied]
+    private readonly List<Collider> colliders = [];
+
+    [NotCopied]
+    private bool massDirty = true;
+
+    [NotCopied]
+    private ulong syncedVersion;
+
+    [NotCopied]
+    private int depth;
+
+    [NotCopied]
+    private int serial;
+
+    [NotCopied]
+    private Vector2 pendingForce;
+
+    [NotCopied]
+    private float pendingMoment;
+
+    [NotCopied]
+    private bool hasPendingForce;
+
+    [NotCopied]
+    private bool hasMoveRotation;
+
+    [NotCopied]
+    private float moveRotationTarget;
+
+    [NotCopied]
+    private Vector2 prevPosition;
+
+    [NotCopied]
+    private float prevRotation;
+
+    [NotCopied]
+    private bool hasHistory;
+
+    [NotCopied]
+    private AVector2 writtenPosition;
+
+    [NotCopied]
+    private float writtenRotation;
+
+    // ---- properties ----------------------------------------------------------------------
+
+    public BodyKind Kind
+    {
+        get => kind;
+        set
+        {
+            if (kind != value && Enum.IsDefined(value))
+            {
+                kind = value;
+                UpdateLibraryType();
+            }
+        }
+    }
+
+    /// <summary>Linear velocity in m/s. Static and fully frozen bodies stay still.</summary>
+    public Vector2 Velocity
+    {
+        get => handle is null ? velocity : handle.LinearVelocity.ToNumerics();
+        set
+        {
+            if (!AetherMath.IsFinite(value))
+            {
+                return;
+            }
+
+            velocity = value;
+            if (handle is not null && handle.BodyType != ABodyType.Static)
+            {
+                handle.LinearVelocity = value.ToAether();
+                if (value != Vector2.Zero)
+                {
+                    handle.Awake = true;
+                }
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in degrees per second, counter-clockwise positive.</summary>
+    public float AngularVelocity
+    {
+        get => handle is null ? angularVelocity : handle.AngularVelocity * AetherMath.Rad2Deg;
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                return;
+            }
+
+            angularVelocity = value;
+            if (handle is not null && handle.BodyType != ABodyType.Static)
+            {
+                handle.AngularVelocity = value * AetherMath.Deg2Rad;
+                if (value != 0f)
+                {
+                    handle.Awake = true;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Mass in kg, above 0 (default 1); values that are not positive and finite are refused.
+    /// The rotational inertia keeps the shape of the colliders, scaled to this mass.
+    /// </summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (float.IsFinite(value) && value > 0f && value != mass)
+            {
+                mass = MathF.Max(value, 1e-4f);
+                MarkMassDirty();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Centre of mass in the body's frame (metres from the object's origin, turned with the body,
+    /// not scaled). Defaults to the area centre of the solid colliders; setting it keeps it there
+    /// whatever the colliders do later.
+    /// </summary>
+    public Vector2 CenterOfMass
+    {
+        get
+        {
+            if (handle is null)
+            {
+                return hasCenterOfMass ? centerOfMass : Vector2.Zero;
+            }
+
+            Scene.Physics.EnsureSynced();
+            return handle.LocalCenter.ToNumerics();
+        }
+        set
+        {
+            if (!AetherMath.IsFinite(value))
+            {
+                return;
+            }
+
+            centerOfMass = value;
+            hasCenterOfMass = true;
+            MarkMassDirty();
+        }
+    }
+
+    /// <summary>The centre of mass in world coordinates.</summary>
+    public Vector2 WorldCenterOfMass
+    {
+        get
+        {
+            if (handle is null)
+            {
+                var w = Object.WorldPlacement;
+                return new Vector2(w.Position.X, w.Position.Y) + AetherMath.Rotate(hasCenterOfMass ? centerOfMass : Vector2.Zero, w.Rotation * AetherMath.Deg2Rad);
+            }
+
+            Scene.Physics.EnsureSynced();
+            return handle.WorldCenter.ToNumerics();
+        }
+    }
+
+    /// <summary>Rotational inertia about the centre of mass, kg m^2 (0 while rotation is frozen or outside the world).</summary>
+    public float Inertia
+    {
+        get
+        {
+            if (handle is null)
+            {
+                return 0f;
+            }
+
+            Scene.Physics.EnsureSynced();
+            var lc = handle.LocalCenter;
+            return MathF.Max(0f, handle.Inertia - handle.Mass * (lc.X * lc.X + lc.Y * lc.Y));
+        }
+    }
+
+    /// <summary>Multiplies the world's gravity for this body (default 1; 0 floats; negative rises). NaN is refused.</summary>
+    public float GravityScale
+    {
+        get => gravityScale;
+        set
+        {
+            if (float.IsFinite(value))
+            {
+                gravityScale = value;
+                if (handle is not null)
+                {
+                    handle.IgnoreGravity = value != 1f;
+                }
+            }
+        }
+    }
+
+    /// <summary>Linear velocity damping per second, 0 or more (default 0).</summary>
+    public float LinearDamping
+    {
+        get => linearDamping;
+        set
+        {
+            if (float.IsFinite(value))
+            {
+                linearDamping = MathF.Max(0f, value);
+                if (handle is not null)
+                {
+                    handle.LinearDamping = linearDamping;
+                }
+            }
+        }
+    }
+
+    /// <summary>Angular velocity damping per second, 0 or more (default 0.05).</summary>
+    public float AngularDamping
+    {
+        get => angularDamping;
+        set
+        {
+            if (float.IsFinite(value))
+            {
+                angularDamping = MathF.Max(0f, value);
+                if (handle is not null)
+                {
+                    handle.AngularDamping = angularDamping;
+                }
+            }
+        }
+    }
+
+    public bool FreezeX
+    {
+        get => freezeX;
+        set
+        {
+            if (freezeX != value)
+            {
+                freezeX = value;
+                UpdateLibraryType();
+            }
+        }
+    }
+
+    public bool FreezeY
+    {
+        get => freezeY;
+        set
+        {
+            if (freezeY != value)
+            {
+                freezeY = value;
+                UpdateLibraryType();
+            }
+        }
+    }
+
+    public bool FreezeRotation
+    {
+        get => freezeRotation;
+        set
+        {
+            if (freezeRotation != value)
+            {
+                freezeRotation = value;
+                UpdateLibraryType();
+            }
+        }
+    }
+
+    /// <summary>All three freeze flags at once: reading is true only when all are set; writing sets or clears all.</summary>
+    public bool IsFullyFrozen
+    {
+        get => freezeX && freezeY && freezeRotation;
+        set
+        {
+            if (IsFullyFrozen != value || freezeX != value || freezeY != value || freezeRotation != value)
+            {
+                freezeX = freezeY = freezeRotation = value;
+                UpdateLibraryType();
+            }
+        }
+    }
+
+    /// <summary>True when at least one freeze flag is set.</summary>
+    public bool IsAnyFrozen => freezeX || freezeY || freezeRotation;
+
+    /// <summary>Keeps the body simulated while it rests (no sleeping).</summary>
+    public bool NeverSleep
+    {
+        get => neverSleep;
+        set
+        {
+            neverSleep = value;
+            if (handle is not null)
+            {
+                handle.SleepingAllowed = !value;
+                if (value)
+                {
+                    handle.Awake = true;
+                }
+            }
+        }
+    }
+
+    /// <summary>Continuous collision for a fast, small body (costs more; off by default).</summary>
+    public bool IsBullet
+    {
+        get => isBullet;
+        set
+        {
+            isBullet = value;
+            if (handle is not null)
+            {
+                handle.IsBullet = value;
+                handle.IgnoreCCD = !value;
+            }
+        }
+    }
+
+    /// <summary>False while the body rests asleep; setting true wakes it, false puts it to sleep.</summary>
+    public bool IsAwake
+    {
+        get => handle?.Awake ?? false;
+        set
+        {
+            if (handle is not null && handle.BodyType != ABodyType.Static)
+            {
+                handle.Awake = value;
+            }
+        }
+    }
+
+    /// <summary>World position (x, y) of the body's origin: the object's position.</summary>
+    public Vector2 Position
+    {
+        get
+        {
+            if (handle is null)
+            {
+                var p = Object.Position;
+                return new Vector2(p.X, p.Y);
+            }
+
+            Scene.Physics.EnsureSynced();
+            return handle.Position.ToNumerics();
+        }
+    }
+
+    /// <summary>World rotation of the body in degrees.</summary>
+    public float Rotation
+    {
+        get
+        {
+            if (handle is null)
+            {
+                return Object.Rotation;
+            }
+
+            Scene.Physics.EnsureSynced();
+            return handle.Rotation * AetherMath.Rad2Deg;
+        }
+    }
+
+    /// <summary>The colliders riding on this body, in attachment order.</summary>
+    public IReadOnlyList<Collider> AttachedColliders
+    {
+        get
+        {
+            if (InWorld)
+            {
+                Scene.Physics.EnsureStructure();
+            }
+
+            return colliders;
+        }
+    }
+
+    // ---- internal state for the world ----------------------------------------------------
+
+    internal ABody? Handle => handle;
+
+    internal List<Collider> CollidersRaw => colliders;
+
+    internal bool MassDirty => massDirty;
+
+    internal ulong SyncedVersion
+    {
+        get => syncedVersion;
+        set => syncedVersion = value;
+    }
+
+    internal int Depth
+    {
+        get => depth;
+        set => depth = value;
+    }
+
+    internal int Serial => serial;
+
+    internal bool HasPendingForce => hasPendingForce;
+
+    internal bool HasMoveRotation => hasMoveRotation;
+
+    // ---- forces --------------------------------------------------------------------------
+
+    /// <summary>A force in newtons at the world centre of mass for the next physics step.</summary>
+    public void AddForce(Vector2 force)
+    {
+        if (!AetherMath.IsFinite(force) || force == Vector2.Zero)
+        {
+            return;
+        }
+
+        Scene.Physics.EnsureSynced();
+        var c = WorldCenterOfMass;
+        AccumulateForce(force, AetherMath.Cross(c, force));
+    }
+
+    /// <summary>A force in newtons at a world point for the next physics step (it also turns the body).</summary>
+    public void AddForceAtPosition(Vector2 force, Vector2 position)
+    {
+        if (!AetherMath.IsFinite(force) || !AetherMath.IsFinite(position) || force == Vector2.Zero)
+        {
+            return;
+        }
+
+        AccumulateForce(force, AetherMath.Cross(position, force));
+    }
+
+    /// <summary>A torque in newton metres for the next physics step, counter-clockwise positive.</summary>
+    public void AddTorque(float torque)
+    {
+        if (!float.IsFinite(torque) || torque == 0f)
+        {
+            return;
+        }
+
+        AccumulateForce(Vector2.Zero, torque);
+    }
+
+    private void AccumulateForce(Vector2 force, float momentAboutOrigin)
+    {
+        // A body outside the world has nothing to push; its forces are dropped.
+        if (handle is null)
+        {
+            return;
+        }
+
+        pendingForce += force;
+        pendingMoment += momentAboutOrigin;
+        if (!hasPendingForce)
+        {
+            hasPendingForce = true;
+            Scene.Physics.QueueForce(this);
+        }
+    }
+
+    /// <summary>An impulse in newton seconds at the world centre of mass: the velocity changes at once.</summary>
+    public void AddImpulse(Vector2 impulse)
+    {
+        if (handle is null || !AetherMath.IsFinite(impulse) || impulse == Vector2.Zero || handle.BodyType != ABodyType.Dynamic)
+        {
+            return;
+        }
+
+        Scene.Physics.EnsureSynced();
+        handle.ApplyLinearImpulse(impulse.ToAether(), handle.WorldCenter);
+    }
+
+    /// <summary>An impulse in newton seconds at a world point: velocity and spin change at once.</summary>
+    public void AddImpulseAtPosition(Vector2 impulse, Vector2 position)
+    {
+        if (handle is null || !AetherMath.IsFinite(impulse) || !AetherMath.IsFinite(position) || impulse == Vector2.Zero
+            || handle.BodyType != ABodyType.Dynamic)
+        {
+            return;
+        }
+
+        Scene.Physics.EnsureSynced();
+        handle.ApplyLinearImpulse(impulse.ToAether(), position.ToAether());
+    }
+
+    /// <summary>An angular impulse in newton metre seconds, counter-clockwise positive.</summary>
+    public void AddAngularImpulse(float impulse)
+    {
+        if (handle is null || !float.IsFinite(impulse) || impulse == 0f || handle.BodyType != ABodyType.Dynamic)
+        {
+            return;
+        }
+
+        Scene.Physics.EnsureSynced();
+        handle.ApplyAngularImpulse(impulse);
+    }
+
+    /// <summary>Velocity (m/s) of the body's material at a world point.</summary>
+    public Vector2 GetPointVelocity(Vector2 worldPoint)
+    {
+        if (handle is null || !AetherMath.IsFinite(worldPoint))
+        {
+            return Velocity;
+        }
+
+        return handle.GetLinearVelocityFromWorldPoint(worldPoint.ToAether()).ToNumerics();
+    }
+
+    /// <summary>
+    /// Turns the body to <paramref name="degrees"/> during the next physics step as a movement (its
+    /// angular velocity carries it there, so it pushes what it meets), also while its rotation is
+    /// frozen. The last request before a step counts; after the step the angular velocity is 0.
+    /// Static and fully frozen bodies do not turn.
+    /// </summary>
+    public void MoveRotation(float degrees)
+    {
+        if (!float.IsFinite(degrees))
+        {
+            return;
+        }
+
+        moveRotationTarget = degrees;
+        if (!hasMoveRotation && handle is not null)
+        {
+            hasMoveRotation = true;
+            Scene.Physics.QueueMoveRotation(this);
+        }
+    }
+
+    // ---- interpolation --------------------------------------------------------------------
+
+    public bool TryGetInterpolatedPose(float alpha, out Vector2 position, out float rotationDegrees)
+    {
+        if (handle is null || !hasHistory || !float.IsFinite(alpha))
+        {
+            position = default;
+            rotationDegrees = 0f;
+            return false;
+        }
+
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        var cur = writtenPosition.ToNumerics();
+        position = Vector2.Lerp(prevPosition, cur, alpha);
+        rotationDegrees = (prevRotation + (writtenRotation - prevRotation) * alpha) * AetherMath.Rad2Deg;
+        return true;
+    }
+
+    // ---- lifecycle -----------------------------------------------------------------------
+
+    protected internal override void OnEnterWorld() => Scene.Physics.AddBody(this);
+
+    protected internal override void OnLeaveWorld() => Scene.Physics.RemoveBody(this);
+
+    protected internal override void OnHierarchyChanged()
+    {
+        if (InWorld)
+        {
+            Scene.Physics.MarkStructureDirty();
+        }
+    }
+
+    protected internal override void OnSubtreeComponentsChanged()
+    {
+        if (InWorld)
+        {
+            Scene.Physics.MarkStructureDirty();
+        }
+    }
+
+    internal void CreateHandle(nkast.Aether.Physics2D.Dynamics.World world, int newSerial)
+    {
+        serial = newSerial;
+        var w = Object.WorldPlacement;
+        var pos = new AVector2(w.Position.X, w.Position.Y);
+        float rot = w.Rotation * AetherMath.Deg2Rad;
+        if (!AetherMath.IsFinite(pos) || !float.IsFinite(rot))
+        {
+            pos = AVector2.Zero;
+            rot = 0f;
+        }
+
+        handle = world.CreateBody(pos, rot, ABodyType.Dynamic);
+        handle.Tag = this;
+        handle.SleepingAllowed = !neverSleep;
+        handle.IsBullet = isBullet;
+        handle.IgnoreCCD = !isBullet;
+        handle.LinearDamping = linearDamping;
+        handle.AngularDamping = angularDamping;
+        handle.IgnoreGravity = gravityScale != 1f;
+        writtenPosition = pos;
+        writtenRotation = rot;
+        prevPosition = pos.ToNumerics();
+        prevRotation = rot;
+        hasHistory = false;
+        syncedVersion = Object.PlacementVersion;
+        massDirty = true;
+        UpdateLibraryType();
+        if (handle.BodyType != ABodyType.Static)
+        {
+            handle.LinearVelocity = velocity.ToAether();
+            handle.AngularVelocity = angularVelocity * AetherMath.Deg2Rad;
+        }
+    }
+
+    internal void DestroyHandle(nkast.Aether.Physics2D.Dynamics.World world)
+    {
+        if (handle is null)
+        {
+            return;
+        }
+
+        velocity = handle.LinearVelocity.ToNumerics();
+        angularVelocity = handle.AngularVelocity * AetherMath.Rad2Deg;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].ForgetFixtures();
+        }
+
+        RemoveLock();
+        world.Remove(handle);
+        handle = null;
+        hasPendingForce = false;
+        hasMoveRotation = false;
+        pendingForce = Vector2.Zero;
+        pendingMoment = 0f;
+        hasHistory = false;
+    }
+
+    internal void AttachCollider(Collider c)
+    {
+        if (!colliders.Contains(c))
+        {
+            colliders.Add(c);
+        }
+
+        MarkMassDirty();
+    }
+
+    internal void DetachCollider(Collider c)
+    {
+        colliders.Remove(c);
+        MarkMassDirty();
+    }
+
+    internal void MarkMassDirty()
+    {
+        massDirty = true;
+        if (handle is not null)
+        {
+            Scene.Physics.MarkMassDirty();
+        }
+    }
+
+    private ABodyType DesiredType => IsFullyFrozen ? ABodyType.Static : kind switch
+    {
+        BodyKind.Kinematic => ABodyType.Kinematic,
+        BodyKind.Static => ABodyType.Static,
+        _ => ABodyType.Dynamic,
+    };
+
+    /// <summary>Maps kind and freeze flags onto the library body (type, fixed rotation, axis lock joints).</summary>
+    private void UpdateLibraryType()
+    {
+        if (handle is null)
+        {
+            return;
+        }
+
+        var type = DesiredType;
+        if (handle.BodyType != type)
+        {
+            handle.BodyType = type;
+            handle.Awake = type != ABodyType.Static;
+        }
+
+        bool fixedRot = type == ABodyType.Dynamic && freezeRotation;
+        if (handle.FixedRotation != fixedRot)
+        {
+            handle.FixedRotation = fixedRot;
+        }
+
+        // Type and fixed-rotation changes recompute the library's mass data, so ours goes back on.
+        MarkMassDirty();
+    }
+
+    /// <summary>Puts mass, scaled inertia and centre of mass on the library body, then refreshes the axis locks.</summary>
+    internal void ApplyMassData(PhysicsWorld world)
+    {
+        massDirty = false;
+        if (handle is null)
+        {
+            return;
+        }
+
+        if (handle.BodyType == ABodyType.Dynamic)
+        {
+            handle.ResetMassData();
+            float shapeMass = handle.Mass;
+            var lc = handle.LocalCenter;
+            float lc2 = lc.X * lc.X + lc.Y * lc.Y;
+            float centerInertia = handle.Inertia - shapeMass * lc2;
+            bool hasShapes = false;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                if (!colliders[i].IsTrigger && colliders[i].HasFixtures)
+                {
+                    hasShapes = true;
+                    break;
+                }
+            }
+
+            float inertia;
+            if (!hasShapes || !(centerInertia > 0f) || !(shapeMass > 0f))
+            {
+                // Without solid colliders the body turns like a 1 m square of its mass, around its origin.
+                lc = AVector2.Zero;
+                lc2 = 0f;
+                inertia = mass / 6f;
+            }
+            else
+            {
+                inertia = centerInertia * (mass / shapeMass);
+            }
+
+            if (hasCenterOfMass)
+            {
+                lc = centerOfMass.ToAether();
+            }
+
+            handle.Mass = mass;
+            handle.LocalCenter = lc;
+            if (!handle.FixedRotation)
+            {
+                handle.Inertia = inertia + mass * (lc.X * lc.X + lc.Y * lc.Y);
+            }
+        }
+
+        RebuildLock(world);
+    }
+
+    private void RemoveLock()
+    {
+        if (lockJoint is not null)
+        {
+            if (lockJoint.World is not null)
+            {
+                lockJoint.World.Remove(lockJoint);
+            }
+
+            lockJoint = null;
+        }
+    }
+
+    /// <summary>Single-axis and position locks are joints to the world's anchor at the centre of mass.</summary>
+    internal void RebuildLock(PhysicsWorld world)
+    {
+        RemoveLock();
+        if (handle is null || handle.BodyType != ABodyType.Dynamic || !(freezeX || freezeY))
+        {
+            return;
+        }
+
+        lockJoint = world.CreateLockJoint(handle, freezeX, freezeY);
+    }
+
+    /// <summary>Moves the library body to the object's placement (a teleport: velocities stay, drawing history restarts).</summary>
+    internal void Teleport(PhysicsWorld world)
+    {
+        if (handle is null)
+        {
+            return;
+        }
+
+        var w = Object.WorldPlacement;
+        var pos = new AVector2(w.Position.X, w.Position.Y);
+        float rot = w.Rotation * AetherMath.Deg2Rad;
+        syncedVersion = Object.PlacementVersion;
+        if (!AetherMath.IsFinite(pos) || !float.IsFinite(rot))
+        {
+            return;
+        }
+
+        if (pos == handle.Position && rot == handle.Rotation)
+        {
+            return;
+        }
+
+        handle.SetTransform(pos, rot);
+        if (handle.BodyType != ABodyType.Static)
+        {
+            handle.Awake = true;
+        }
+
+        writtenPosition = pos;
+        writtenRotation = rot;
+        hasHistory = false;
+        if (lockJoint is not null)
+        {
+            RebuildLock(world);
+        }
+    }
+
+    /// <summary>Before a step: remembers the pose for drawing and puts this step's forces and gravity on the body.</summary>
+    internal void BeforeStep(AVector2 gravity)
+    {
+        var h = handle!;
+        prevPosition = h.Position.ToNumerics();
+        prevRotation = h.Rotation;
+        if (h.BodyType != ABodyType.Dynamic)
+        {
+            return;
+        }
+
+        if (freezeRotation && !hasMoveRotation && h.AngularVelocity != 0f)
+        {
+            h.AngularVelocity = 0f;
+        }
+
+        ApplyForces(gravity);
+    }
+
+    /// <summary>Pending forces and the scaled part of gravity (bodies at scale 1 ride on the library's own gravity).</summary>
+    internal void ApplyForces(AVector2 gravity)
+    {
+        var h = handle!;
+        if (h.BodyType != ABodyType.Dynamic)
+        {
+            return;
+        }
+
+        if (gravityScale != 1f && gravityScale != 0f && h.Awake)
+        {
+            h.ApplyForce(gravity * (gravityScale * h.Mass), h.WorldCenter);
+        }
+
+        if (hasPendingForce)
+        {
+            var c = h.WorldCenter;
+            var f = pendingForce;
+
+            // The moment was gathered about the world origin; about the centre of mass it is M - c x F.
+            float torque = pendingMoment - (c.X * f.Y - c.Y * f.X);
+            if (f != Vector2.Zero)
+            {
+                h.ApplyForce(f.ToAether(), c);
+            }
+
+            if (torque != 0f)
+            {
+                h.ApplyTorque(torque);
+            }
+        }
+    }
+
+    internal void ClearPendingForce()
+    {
+        hasPendingForce = false;
+        pendingForce = Vector2.Zero;
+        pendingMoment = 0f;
+    }
+
+    internal void BeginMoveRotation(float dt)
+    {
+        var h = handle;
+        if (h is null || h.BodyType == ABodyType.Static)
+        {
+            return;
+        }
+
+        float target = moveRotationTarget * AetherMath.Deg2Rad;
+        h.AngularVelocity = (target - h.Rotation) / dt;
+        h.Awake = true;
+    }
+
+    internal void EndMoveRotation()
+    {
+        hasMoveRotation = false;
+        var h = handle;
+        if (h is null || h.BodyType == ABodyType.Static)
+        {
+            return;
+        }
+
+        float target = moveRotationTarget * AetherMath.Deg2Rad;
+        if (h.Rotation != target)
+        {
+            // Contacts may have held the turn back a little: land exactly on the asked angle.
+            h.SetTransform(h.Position, target);
+        }
+
+        h.AngularVelocity = 0f;
+    }
+
+    internal void CancelMoveRotation() => hasMoveRotation = false;
+
+    /// <summary>After a step: writes the pose back to the object when it changed (parents are written first).</summary>
+    internal void WriteBack()
+    {
+        var h = handle!;
+        var pos = h.Position;
+        float rot = h.Rotation;
+        var obj = Object;
+        hasHistory = true;
+        if (pos == writtenPosition && rot == writtenRotation && obj.PlacementVersion == syncedVersion)
+        {
+            return;
+        }
+
+        writtenPosition = pos;
+        writtenRotation = rot;
+        obj.SetWorldPose(new Vector3(pos.X, pos.Y, obj.Position.Z), rot * AetherMath.Rad2Deg);
+        syncedVersion = obj.PlacementVersion;
+    }
+}

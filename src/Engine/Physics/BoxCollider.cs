@@ -1,0 +1,60 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using AVertices = nkast.Aether.Physics2D.Common.Vertices;
+
+namespace Knockabout.Engine.Physics;
+
+/// <summary>
+/// A rectangle of <see cref="Size"/> (metres, local; default 1 x 1) centred at <see cref="Offset"/>
+/// in its object's local space. A size with a zero, negative or non-finite side gives no shape.
+/// See <see cref="Collider"/> for the lifecycle.
+/// </summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector2 size = Vector2.One;
+    private Vector2 offset;
+
+    public Vector2 Size
+    {
+        get => size;
+        set
+        {
+            if (size != value)
+            {
+                size = value;
+                MarkShapeDirty();
+            }
+        }
+    }
+
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            if (offset != value)
+            {
+                offset = value;
+                MarkShapeDirty();
+            }
+        }
+    }
+
+    internal override void BuildShapes(in ShapeFrame frame, float density, List<Shape> output)
+    {
+        if (!(size.X > 0f && size.Y > 0f) || !AetherMath.IsFinite(size) || !AetherMath.IsFinite(offset))
+        {
+            return;
+        }
+
+        float hx = size.X * 0.5f, hy = size.Y * 0.5f;
+        var v = new AVertices(4)
+        {
+            frame.Point(offset + new Vector2(-hx, -hy)),
+            frame.Point(offset + new Vector2(hx, -hy)),
+            frame.Point(offset + new Vector2(hx, hy)),
+            frame.Point(offset + new Vector2(-hx, hy)),
+        };
+        PolygonBuilder.AddConvex(v, frame.Mirrored, density, output);
+    }
+}

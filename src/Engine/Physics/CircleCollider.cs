@@ -1,0 +1,59 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Knockabout.Engine.Physics;
+
+/// <summary>
+/// A circle of <see cref="Radius"/> (metres, local; default 0.5) centred at <see cref="Offset"/>.
+/// Under a non-uniform scale the radius follows the larger absolute axis scale. A zero, negative or
+/// non-finite radius gives no shape. See <see cref="Collider"/> for the lifecycle.
+/// </summary>
+public sealed class CircleCollider : Collider
+{
+    private float radius = 0.5f;
+    private Vector2 offset;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            if (radius != value)
+            {
+                radius = value;
+                MarkShapeDirty();
+            }
+        }
+    }
+
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            if (offset != value)
+            {
+                offset = value;
+                MarkShapeDirty();
+            }
+        }
+    }
+
+    internal override void BuildShapes(in ShapeFrame frame, float density, List<Shape> output)
+    {
+        var s = frame.AbsScale;
+        float r = radius * MathF.Max(s.X, s.Y);
+        if (!(r > 1e-4f) || !float.IsFinite(r) || !AetherMath.IsFinite(offset))
+        {
+            return;
+        }
+
+        var center = frame.Point(offset);
+        if (!AetherMath.IsFinite(center))
+        {
+            return;
+        }
+
+        output.Add(new CircleShape(r, density) { Position = center });
+    }
+}

@@ -1,0 +1,11 @@
+namespace Knockabout.Engine.Physics;
+
+/// <summary>What a queued contact event reports.</summary>
+internal enum ContactEventKind
+{
+    Begin,
+    Persist,
+    End,
+    TriggerEnter,
+    TriggerLeave,
+}
