@@ -26,10 +26,11 @@ public sealed class RaylibHost
         RL.SetTargetFPS(60);
         RL.SetExitKey(KeyboardKey.Null);
 
-        using var textures = new TextureCache();
+        // GPU textures and the audio stream must go before the window and its GL context do.
+        var textures = new TextureCache();
         var world = new WorldPainter(textures);
         var widgets = new WidgetPainter(textures);
-        using var audio = new RaylibAudioOutput(scene.Audio);
+        var audio = new RaylibAudioOutput(scene.Audio);
         bool screenshotOk = options.ScreenshotPath is null;
         long frame = 0;
         try
@@ -72,6 +73,8 @@ public sealed class RaylibHost
         }
         finally
         {
+            audio.Dispose();
+            textures.Dispose();
             RL.CloseWindow();
         }
 

@@ -1,0 +1,103 @@
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Raylib;
+using Knockabout.Game.Content;
+
+namespace Knockabout.App;
+
+/// <summary>The executable: parses the options, builds the scene and runs it in a window or headless.</summary>
+public static class GameApp
+{
+    /// <summary>The frame time fed to the scene when it runs headless or from a script.</summary>
+    public const float FixedFrameSeconds = 1f / 60f;
+
+    /// <summary>Frames a headless run makes when no count is given.</summary>
+    public const long DefaultHeadlessFrames = 600;
+
+    public static int Run(string[] args)
+    {
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Knockabout: {e.Message}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        IInputSource? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = ScriptedInputSource.FromFile(scriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Knockabout: cannot use the script: {e.Message}");
+                return 2;
+            }
+        }
+
+        var scene = new Scene(options.Seed);
+        scene.Log.LineWritten += line => Console.WriteLine(line);
+        GameScene.Build(scene, new GameSceneOptions { MouseController = options.MouseController });
+
+        int code = 0;
+        if (options.Headless)
+        {
+            if (options.ScreenshotPath is not null)
+            {
+                Console.Error.WriteLine("Knockabout: --screenshot needs a window; ignored with --headless");
+            }
+
+            scene.InputSource = script;
+            long frames = options.Frames ?? DefaultHeadlessFrames;
+            for (long i = 0; i < frames; i++)
+            {
+                scene.Frame(FixedFrameSeconds);
+            }
+        }
+        else
+        {
+            scene.InputSource = script ?? new RaylibInputSource();
+            var host = new RaylibHost();
+            bool ok = host.Run(scene, new HostOptions
+            {
+                Frames = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+                FixedFrameSeconds = script is null ? null : FixedFrameSeconds,
+            });
+            if (!ok)
+            {
+                Console.Error.WriteLine($"Knockabout: could not write the screenshot to {options.ScreenshotPath}");
+                code = 1;
+            }
+        }
+
+        if (options.DumpPath is { } dumpPath)
+        {
+            try
+            {
+                SceneSnapshot.WriteFile(scene, dumpPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Knockabout: could not write the snapshot: {e.Message}");
+                code = 1;
+            }
+        }
+
+        return code;
+    }
+}

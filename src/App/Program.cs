@@ -1,0 +1,3 @@
+using Knockabout.App;
+
+return GameApp.Run(args);

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.UI;
+using Knockabout.Game.Content.Art;
+using Knockabout.Game.Interaction;
+using Knockabout.Game.Panels;
+
+namespace Knockabout.Game.Content.Hud;
+
+/// <summary>
+/// Builds the screen canvas and its HUD: the FPS label and the time panel (slow motion, pause or
+/// play, fast, a slider showing the time scale, and a collapse button that slides the panel away).
+/// Laid out on a 1280x720 canvas scaled to the window's height.
+/// </summary>
+public static class HudBuilder
+{
+    public static HudHandles Build(Scene scene)
+    {
+        var ui = new UiFactory(scene);
+        var canvas = ui.Canvas("Main Canvas");
+
+        var fps = ui.Label("FPS", canvas, new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -8), new Vector2(160, 24), "FPS", 18f, TextAlignment.UpperLeft);
+        fps.Object.AddComponent<FpsCounter>().label = fps;
+
+        var (slow, panel, slider) = BuildTimePanel(scene, ui, canvas);
+        return new HudHandles(canvas, fps, slow, panel, slider);
+    }
+
+    private static (SlowMotion, UISmoothSlide, Slider) BuildTimePanel(Scene scene, UiFactory ui, SceneObject canvas)
+    {
+        var topRight = new Vector2(1, 1);
+        var panel = ui.Panel("Time Panel", canvas, topRight, topRight, new Vector2(-12, -12), new Vector2(236, 92));
+        var p = panel.Object;
+        var time = p.AddComponent<SlowMotion>();
+        time.slowMotionScale = 0.2f;
+        time.fastMotionScale = 2f;
+
+        var centre = new Vector2(0.5f, 1f);
+        ui.IconButton("Slow", p, centre, new Vector2(-78, -30), 44, IconBook.Slow(), time.ToggleSlow);
+        var playPause = ui.IconButton("PlayPause", p, centre, new Vector2(-26, -30), 44, IconBook.Pause(), time.Toggle);
+        ui.IconButton("Play", p, centre, new Vector2(26, -30), 44, IconBook.Play(), time.Play);
+        ui.IconButton("Fast", p, centre, new Vector2(78, -30), 44, IconBook.Fast(), time.Fast);
+
+        var slider = ui.Slider("Time Slider", p, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(200, 12), 0f, 2f);
+        slider.Interactable = false;
+        time.slider = slider;
+
+        // The pause button's icon shows what the button does next: pause while time runs, play while paused.
+        var animator = playPause.Object.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        ui.Icon("PlayIcon", playPause.Object, new Vector2(0.5f, 0.5f), Vector2.Zero, 44 * 0.7f, IconBook.Play());
+        var controller = new AnimatorController("Time Panel");
+        controller.AddState("Paused", new AnimationClip("Paused", 0.1f)
+            .AddColor("PlayPauseIcon", (0f, ColorF.Clear))
+            .AddColor("PlayIcon", (0f, UiFactory.AccentColor)),
+            1f, AnimatorCondition.Less(AnimatorParameters.TimeScale, 0.001f));
+        controller.AddState("Running", new AnimationClip("Running", 0.1f)
+            .AddColor("PlayPauseIcon", (0f, UiFactory.IconColor))
+            .AddColor("PlayIcon", (0f, ColorF.Clear)));
+        animator.Controller = controller;
+        playPause.Object.AddComponent<TimeMenuAnimation>().animator = animator;
+
+        var slide = p.AddComponent<UISmoothSlide>();
+        slide.panelRect = p.GetComponent<RectLayout>();
+        slide.targetPos = new Vector2(0, 78);
+        slide.speed = 8f;
+
+        // Stays on screen when the panel slides up, so the panel can be brought back.
+        ui.IconButton("Collapse", canvas, topRight, new Vector2(-272, -34), 36, IconBook.Collapse(), slide.Toggle);
+        return (time, slide, slider);
+    }
+}
