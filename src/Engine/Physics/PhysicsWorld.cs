@@ -101,6 +101,7 @@ public sealed class PhysicsWorld
             PositionIterations = 3,
             TOIVelocityIterations = 8,
             TOIPositionIterations = 20,
+            AutoClearForces = true,
         };
         pointQuery = OnPointQuery;
         rayQuery = OnRayHit;

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Tests.Core.Support;
+using Knockabout.Engine.Tests.Physics.Support;
+
+namespace Knockabout.Engine.Tests.Physics;
+
+/// <summary>Contact and trigger reports: begin once, persist once per step, end once; both sides; the body's object too.</summary>
+public class ContactReportTests
+{
+    private static (Scene Scene, Body Box, ContactLog BoxLog, ContactLog GroundLog, BoxCollider Ground) Landed()
+    {
+        var scene = new Scene(1);
+        var ground = PhysicsFixture.Ground(scene);
+        var groundLog = ground.Object.AddComponent<ContactLog>();
+        var box = PhysicsFixture.Box(scene, new Vector2(0f, 1.5f));
+        var boxLog = box.Object.AddComponent<ContactLog>();
+        PhysicsFixture.Run(scene, 60);
+        return (scene, box, boxLog, groundLog, ground);
+    }
+
+    [Fact]
+    public void RestingContactBeginsOncePersistsEveryStepAndEndsOnce()
+    {
+        var (scene, box, boxLog, groundLog, _) = Landed();
+        Assert.Equal(1, boxLog.Count("begin"));
+        Assert.Equal(1, groundLog.Count("begin"));
+        long begunAt = boxLog.Of("begin").Single().Step;
+        int persistBefore = boxLog.Count("persist");
+
+        // Persist starts with the step after the begin and comes exactly once per step.
+        Assert.Equal((int)(scene.Time.StepCount - begunAt), persistBefore);
+        PhysicsFixture.Run(scene, 10);
+        Assert.Equal(persistBefore + 10, boxLog.Count("persist"));
+        Assert.Equal(persistBefore + 10, groundLog.Count("persist"));
+        Assert.All(boxLog.Of("persist"), e => Assert.Equal(1, boxLog.Of("persist").Count(x => x.Step == e.Step)));
+
+        box.Object.Position = new Vector3(0f, 10f, 0f);
+        PhysicsFixture.Run(scene, 3);
+        Assert.Equal(1, boxLog.Count("end"));
+        Assert.Equal(1, groundLog.Count("end"));
+        Assert.Equal(0, boxLog.Entries.Count(e => e.Kind == "persist" && e.Step > boxLog.Of("end").Single().Step));
+    }
+
+    [Fact]
+    public void BeginCarriesApproachVelocityNormalAndPointsSeenFromEachSide()
+    {
+        var scene = new Scene(1);
+        var ground = PhysicsFixture.Ground(scene);
+        var groundLog = ground.Object.AddComponent<ContactLog>();
+        var ball = PhysicsFixture.Ball(scene, new Vector2(2f, 0.5f));
+        var ballLog = ball.Object.AddComponent<ContactLog>();
+        scene.Physics.Gravity = Vector2.Zero;
+        ball.Object.Position = new Vector3(2f, 0.9f, 0f);
+        ball.Velocity = new Vector2(0f, -5f);
+        PhysicsFixture.Run(scene, 10);
+
+        var own = ballLog.Of("begin").Single();
+        Approx.Equal(new Vector2(0f, 5f), own.RelativeVelocity, 1e-3f); // other (still ground) minus own
+        Approx.Equal(new Vector2(0f, 1f), own.Normal, 1e-3f);           // pushes the ball up
+        Assert.Equal(1, own.PointCount);
+        Approx.Equal(new Vector2(2f, 0f), own.Points[0], 0.05f);
+        Assert.Same(ball.Object.GetComponent<CircleCollider>(), own.Own);
+        Assert.Same(ground, own.Other);
+
+        var other = groundLog.Of("begin").Single();
+        Approx.Equal(new Vector2(0f, -5f), other.RelativeVelocity, 1e-3f);
+        Approx.Equal(new Vector2(0f, -1f), other.Normal, 1e-3f);
+        Assert.Same(ground, other.Own);
+    }
+
+    [Fact]
+    public void ReportsReachTheColliderObjectAndTheBodyObjectWhenTheyDiffer()
+    {
+        var scene = new Scene(1);
+        PhysicsFixture.Ground(scene);
+        var root = scene.CreateObject("Root");
+        root.Position = new Vector3(0f, 2f, 0f);
+        root.AddComponent<Body>();
+        var rootLog = root.AddComponent<ContactLog>();
+        var part = scene.CreateObject("Part", root);
+        var collider = part.AddComponent<BoxCollider>();
+        var partLog = part.AddComponent<ContactLog>();
+        PhysicsFixture.Run(scene, 80);
+
+        Assert.Equal(1, rootLog.Count("begin"));
+        Assert.Equal(1, partLog.Count("begin"));
+        Assert.Same(collider, rootLog.Of("begin").Single().Own);
+        Assert.Equal(partLog.Count("persist"), rootLog.Count("persist"));
+    }
+
+    [Fact]
+    public void IgnoringEndsTheContactInProgressAndUndoingBeginsItAgain()
+    {
+        var (scene, box, boxLog, groundLog, ground) = Landed();
+        var boxCollider = box.Object.GetComponent<BoxCollider>()!;
+
+        scene.Physics.IgnoreCollision(boxCollider, ground);
+        Assert.True(scene.Physics.IsIgnoringCollision(ground, boxCollider));
+        PhysicsFixture.Run(scene, 1);
+        Assert.Equal(1, boxLog.Count("end"));
+        Assert.Equal(1, groundLog.Count("end"));
+        int persists = boxLog.Count("persist");
+        PhysicsFixture.Run(scene, 10);
+        Assert.Equal(persists, boxLog.Count("persist"));
+        Assert.True(box.Object.Position.Y < 0.4f, "an ignored pair passes through");
+
+        box.Object.Position = new Vector3(0f, 0.6f, 0f);
+        box.Velocity = Vector2.Zero;
+        scene.Physics.IgnoreCollision(boxCollider, ground, false);
+        PhysicsFixture.Run(scene, 30);
+        Assert.Equal(2, boxLog.Count("begin"));
+        Assert.InRange(box.Object.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void IgnoringInsideABeginHandlerLetsTheBodyFlyOnThrough()
+    {
+        var scene = new Scene(1);
+        scene.Physics.Gravity = Vector2.Zero;
+        var wall = PhysicsFixture.Box(scene, new Vector2(3f, 0f), new Vector2(0.5f, 4f));
+        wall.IsFullyFrozen = true;
+        var bullet = PhysicsFixture.Ball(scene, Vector2.Zero, 0.1f);
+        bullet.Velocity = new Vector2(20f, 0f);
+        var log = bullet.Object.AddComponent<ContactLog>();
+        var own = bullet.Object.GetComponent<CircleCollider>()!;
+        log.OnBegin = c => scene.Physics.IgnoreCollision(own, c.OtherCollider);
+        for (int i = 0; i < 40; i++)
+        {
+            // Like a bullet, it keeps its speed by having it written every frame.
+            bullet.Velocity = new Vector2(20f, 0f);
+            scene.Frame(PhysicsFixture.Step);
+        }
+
+        Assert.Equal(1, log.Count("begin"));
+        Assert.Equal(1, log.Count("end"));
+        Assert.True(bullet.Object.Position.X > 10f, "the ignored wall no longer stops it");
+        Approx.Equal(3f, wall.Object.Position.X, 0f);
+    }
+
+    [Fact]
+    public void TriggerAreaReportsEnterAndLeaveToBothSidesAndPushesNothing()
+    {
+        var scene = new Scene(1);
+        var area = scene.CreateObject("Area");
+        var trigger = area.AddComponent<BoxCollider>();
+        trigger.Size = new Vector2(4f, 1f);
+        trigger.IsTrigger = true;
+        var areaLog = area.AddComponent<ContactLog>();
+        var ball = PhysicsFixture.Ball(scene, new Vector2(0f, 2f), 0.25f);
+        var ballLog = ball.Object.AddComponent<ContactLog>();
+        PhysicsFixture.Run(scene, 60);
+
+        Assert.Equal(1, areaLog.Count("enter"));
+        Assert.Equal(1, areaLog.Count("leave"));
+        Assert.Same(ball.Object.GetComponent<CircleCollider>(), areaLog.Of("enter").Single().Other);
+        Assert.Equal(1, ballLog.Count("enter"));
+        Assert.Same(trigger, ballLog.Of("enter").Single().Other);
+        Assert.Equal(0, ballLog.Count("begin") + areaLog.Count("begin") + ballLog.Count("persist"));
+        Assert.True(ball.Object.Position.Y < -1f, "a trigger does not hold the ball up");
+    }
+
+    [Fact]
+    public void DisablingAColliderInContactEndsItForTheOtherSide()
+    {
+        var (scene, box, boxLog, groundLog, ground) = Landed();
+        ground.Enabled = false;
+        PhysicsFixture.Run(scene, 1);
+        Assert.Equal(1, boxLog.Count("end"));
+        Assert.Same(ground, boxLog.Of("end").Single().Other);
+        Assert.Equal(1, groundLog.Count("end")); // its behaviour is still in the world and hears it too
+        PhysicsFixture.Run(scene, 15);
+        Assert.Equal(1, boxLog.Count("end"));
+        Assert.True(box.Object.Position.Y < 0.4f);
+    }
+}
