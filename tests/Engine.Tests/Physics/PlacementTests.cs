@@ -1,0 +1,110 @@
+using System.Numerics;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Tests.Core.Support;
+using Knockabout.Engine.Tests.Physics.Support;
+
+namespace Knockabout.Engine.Tests.Physics;
+
+/// <summary>Placement is the truth outside a step: moves teleport bodies; steps write poses back, parents first.</summary>
+public class PlacementTests
+{
+    [Fact]
+    public void StepsWriteThePoseBackAndLeaveDepthAlone()
+    {
+        var scene = new Scene(1);
+        var box = PhysicsFixture.Box(scene, new Vector2(0f, 5f));
+        box.Object.Position = new Vector3(0f, 5f, -3f);
+        box.AngularVelocity = 90f;
+        box.AngularDamping = 0f;
+        PhysicsFixture.Run(scene, 10);
+
+        Assert.Equal(-3f, box.Object.Position.Z);
+        Approx.Equal(box.Position, PhysicsFixture.XY(box.Object.Position), 0f);
+        Approx.Equal(18f, box.Object.Rotation, 1e-3f);
+        Approx.Equal(18f, box.Rotation, 1e-3f);
+    }
+
+    [Fact]
+    public void MovingAPausedParentCarriesTheBodiesBelowIt()
+    {
+        var scene = new Scene(1);
+        var container = scene.CreateObject("Container");
+        var a = PhysicsFixture.Box(scene, new Vector2(0f, 5f), name: "A", parent: container);
+        var b = PhysicsFixture.Box(scene, new Vector2(3f, 5f), name: "B", parent: container);
+        scene.Time.TimeScale = 0f;
+        PhysicsFixture.Run(scene, 3);
+        container.Position = new Vector3(10f, 2f, 0f);
+        container.Rotation = 90f;
+        PhysicsFixture.Run(scene, 3);
+
+        Approx.Equal(new Vector2(10f - 5f, 2f), a.Position, 1e-4f);
+        Approx.Equal(new Vector2(10f - 5f, 2f + 3f), b.Position, 1e-4f);
+
+        scene.Time.TimeScale = 1f;
+        PhysicsFixture.Run(scene, 10);
+        Approx.Equal(2f - 9.81f * 0.0004f * 55f, a.Object.Position.Y, 1e-3f);
+        Approx.Equal(90f, b.Object.Rotation, 1e-3f);
+    }
+
+    [Fact]
+    public void NestedBodiesAreWrittenParentsFirst()
+    {
+        var scene = new Scene(1);
+        scene.Physics.Gravity = Vector2.Zero;
+        var parent = PhysicsFixture.Box(scene, new Vector2(0f, 0f), name: "Parent");
+        var child = PhysicsFixture.Box(scene, new Vector2(3f, 0f), name: "Child", parent: parent.Object);
+        parent.Velocity = new Vector2(1f, 0f);
+        child.Velocity = new Vector2(0f, 2f);
+        parent.AngularDamping = 0f;
+        parent.AngularVelocity = 45f;
+        PhysicsFixture.Run(scene, 50);
+
+        // Each follows its own body, not the parent's motion.
+        Approx.Equal(new Vector2(1f, 0f), PhysicsFixture.XY(parent.Object.Position), 1e-3f);
+        Approx.Equal(new Vector2(3f, 2f), PhysicsFixture.XY(child.Object.Position), 1e-3f);
+        Approx.Equal(0f, child.Object.Rotation, 1e-3f);
+    }
+
+    [Fact]
+    public void InterpolationSpansTheLastStepAndRestartsAfterATeleport()
+    {
+        var scene = new Scene(1);
+        scene.Physics.Gravity = Vector2.Zero;
+        var box = PhysicsFixture.Box(scene, Vector2.Zero);
+        Assert.False(box.TryGetInterpolatedPose(0.5f, out _, out _));
+        box.Velocity = new Vector2(5f, 0f);
+        PhysicsFixture.Run(scene, 2);
+
+        Assert.True(box.TryGetInterpolatedPose(0f, out var start, out _));
+        Assert.True(box.TryGetInterpolatedPose(1f, out var end, out _));
+        Approx.Equal(new Vector2(0.1f, 0f), start, 1e-4f);
+        Approx.Equal(new Vector2(0.2f, 0f), end, 1e-4f);
+
+        box.Object.Position = new Vector3(50f, 0f, 0f);
+        scene.Physics.OverlapPoint(Vector2.Zero); // any query syncs the move
+        Assert.False(box.TryGetInterpolatedPose(0.5f, out _, out _));
+        PhysicsFixture.Run(scene, 1);
+        Assert.True(box.TryGetInterpolatedPose(0f, out var afterTeleport, out _));
+        Approx.Equal(new Vector2(50f, 0f), afterTeleport, 1e-4f);
+    }
+
+    [Fact]
+    public void FastBodiesKeepTheirSpeedPastTheLibrarysPerStepCap()
+    {
+        var scene = new Scene(1);
+        scene.Physics.Gravity = Vector2.Zero;
+        var bullet = PhysicsFixture.Ball(scene, Vector2.Zero, 0.05f);
+        bullet.IsBullet = true;
+        bullet.Velocity = new Vector2(400f, 0f);
+        PhysicsFixture.Run(scene, 5);
+        Approx.Equal(40f, bullet.Object.Position.X, 1e-2f);
+
+        var wall = PhysicsFixture.Box(scene, new Vector2(60f, 0f), new Vector2(0.1f, 4f), name: "Wall");
+        wall.IsFullyFrozen = true;
+        var log = bullet.Object.AddComponent<ContactLog>();
+        PhysicsFixture.Run(scene, 10);
+        Assert.Equal(1, log.Count("begin"));
+        Assert.True(bullet.Object.Position.X < 60f, "a bullet does not tunnel through a thin wall");
+    }
+}
