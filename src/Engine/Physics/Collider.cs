@@ -26,7 +26,7 @@ namespace Knockabout.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static readonly CircleShape PointShape = new(0.001f, 0f);
+    private static readonly DistanceProxy PointProxy = new(new CircleShape(0.001f, 0f), 0);
 
     private bool isTrigger;
     private PhysicsMaterial? material;
@@ -35,7 +35,16 @@ public abstract class Collider : Component
     private readonly List<AFixture> fixtures = [];
 
     [NotCopied]
+    private readonly List<DistanceProxy> proxies = [];
+
+    [NotCopied]
     private readonly List<Shape> shapeBuffer = [];
+
+    [NotCopied]
+    private List<Collider> overlaps = [];
+
+    [NotCopied]
+    private List<Collider> overlapScratch = [];
 
     [NotCopied]
     private Body? attachedBody;
@@ -127,6 +136,16 @@ public abstract class Collider : Component
     internal bool HasFixtures => fixtures.Count > 0;
 
     internal List<AFixture> Fixtures => fixtures;
+
+    /// <summary>The library's distance proxy of each fixture, made once per build (making one allocates).</summary>
+    internal List<DistanceProxy> Proxies => proxies;
+
+    /// <summary>For a trigger: the colliders inside it as of the last step.</summary>
+    internal List<Collider> Overlaps => overlaps;
+
+    internal List<Collider> OverlapScratch => overlapScratch;
+
+    internal void SwapOverlaps() => (overlaps, overlapScratch) = (overlapScratch, overlaps);
 
     internal ulong SyncedVersion
     {
@@ -242,6 +261,7 @@ public abstract class Collider : Component
     internal void ForgetFixtures()
     {
         fixtures.Clear();
+        proxies.Clear();
         fixtureHost = null;
         shapeDirty = true;
         hasLastFrame = false;
@@ -258,6 +278,7 @@ public abstract class Collider : Component
         }
 
         fixtures.Clear();
+        proxies.Clear();
         fixtureHost = null;
         shapeDirty = true;
     }
@@ -360,6 +381,7 @@ public abstract class Collider : Component
             f.Tag = this;
             f.IsSensor = isTrigger;
             fixtures.Add(f);
+            proxies.Add(new DistanceProxy(f.Shape, 0));
         }
 
         shapeBuffer.Clear();
@@ -512,8 +534,8 @@ public abstract class Collider : Component
             {
                 var input = new DistanceInput
                 {
-                    ProxyA = new DistanceProxy(PointShape, 0),
-                    ProxyB = new DistanceProxy(f.Shape, 0),
+                    ProxyA = PointProxy,
+                    ProxyB = proxies[i],
                     TransformA = new ATransform(p, 0f),
                     TransformB = xf,
                     UseRadii = false,

@@ -8,6 +8,7 @@ using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
 using ARevoluteJoint = nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using ASolverIterations = nkast.Aether.Physics2D.Dynamics.SolverIterations;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWheelJoint = nkast.Aether.Physics2D.Dynamics.Joints.WheelJoint;
@@ -57,6 +58,7 @@ public sealed class PhysicsWorld
     private readonly ContactReport report = new();
     private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate pointQuery;
     private readonly nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate rayQuery;
+    private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate triggerQuery;
     private readonly Comparison<Body> depthOrder = static (a, b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial);
 
@@ -84,6 +86,11 @@ public sealed class PhysicsWorld
     private AVector2 rayPoint;
     private AVector2 rayNormal;
     private float rayFraction;
+    private Collider? triggerOwner;
+    private AFixture? triggerFixture;
+    private DistanceProxy triggerProxy;
+    private ATransform triggerTransform;
+    private List<Collider>? triggerFound;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -105,6 +112,7 @@ public sealed class PhysicsWorld
         };
         pointQuery = OnPointQuery;
         rayQuery = OnRayHit;
+        triggerQuery = OnTriggerCandidate;
     }
 
     internal Scene Scene => scene;
@@ -230,6 +238,12 @@ public sealed class PhysicsWorld
 
     private bool ShouldCollide(AFixture fa, AFixture fb)
     {
+        // Trigger areas are tracked by the facade itself (the library's sensor test allocates every step).
+        if (fa.IsSensor || fb.IsSensor)
+        {
+            return false;
+        }
+
         if (ignoredPairs.Count == 0)
         {
             return true;
@@ -294,6 +308,7 @@ public sealed class PhysicsWorld
 
     internal void RemoveCollider(Collider collider)
     {
+        DropOverlaps(collider);
         collider.Release(this);
         colliders.Remove(collider);
         receiversVersion++;
@@ -584,6 +599,7 @@ public sealed class PhysicsWorld
             joints[i].CheckBreak(this, inverseStep);
         }
 
+        UpdateTriggers();
         CollectPersist();
         Dispatch();
         begunThisStep.Clear();
@@ -601,9 +617,7 @@ public sealed class PhysicsWorld
             return true;
         }
 
-        bool trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
-        var e = Capture(contact, a, b, trigger ? ContactEventKind.TriggerEnter : ContactEventKind.Begin, !trigger);
-        events.Add(e);
+        events.Add(Capture(contact, a, b, ContactEventKind.Begin, true));
         begunThisStep.Add(contact);
         return true;
     }
@@ -615,10 +629,9 @@ public sealed class PhysicsWorld
             return;
         }
 
-        bool trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
         var e = new ContactEvent
         {
-            Kind = trigger ? ContactEventKind.TriggerLeave : ContactEventKind.End,
+            Kind = ContactEventKind.End,
             A = a,
             B = b,
             VelocityA = contact.FixtureA.Body.LinearVelocity.ToNumerics(),
@@ -761,6 +774,159 @@ public sealed class PhysicsWorld
 
             // A handler may have reused the report through a nested query; refill for the next one.
             report.Fill(e, sideA);
+        }
+    }
+
+    // ---- trigger areas -------------------------------------------------------------------
+
+    /// <summary>
+    /// Finds what overlaps each trigger area now and queues enter and leave events. A pair needs a
+    /// body that is not of the static kind on at least one side, meets by layer, is not ignored
+    /// and does not share a body; two overlapping triggers count once.
+    /// </summary>
+    private void UpdateTriggers()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsTrigger || !c.HasFixtures)
+            {
+                if (c.Overlaps.Count > 0)
+                {
+                    LeaveAll(c);
+                }
+
+                continue;
+            }
+
+            var found = c.OverlapScratch;
+            found.Clear();
+            triggerOwner = c;
+            triggerFound = found;
+            var fixtures = c.Fixtures;
+            for (int f = 0; f < fixtures.Count; f++)
+            {
+                triggerFixture = fixtures[f];
+                triggerProxy = c.Proxies[f];
+                triggerFixture.Body.GetTransform(out triggerTransform);
+                triggerFixture.GetAABB(out var box, 0);
+                world.QueryAABB(triggerQuery, ref box);
+            }
+
+            triggerOwner = null;
+            triggerFixture = null;
+            triggerFound = null;
+            var before = c.Overlaps;
+            for (int k = 0; k < found.Count; k++)
+            {
+                if (!before.Contains(found[k]))
+                {
+                    QueueTrigger(ContactEventKind.TriggerEnter, c, found[k]);
+                }
+            }
+
+            for (int k = 0; k < before.Count; k++)
+            {
+                if (!found.Contains(before[k]))
+                {
+                    QueueTrigger(ContactEventKind.TriggerLeave, c, before[k]);
+                }
+            }
+
+            c.SwapOverlaps();
+        }
+    }
+
+    private bool OnTriggerCandidate(AFixture fixture)
+    {
+        var owner = triggerOwner!;
+        if (fixture.Tag is not Collider other || ReferenceEquals(other, owner) || ReferenceEquals(fixture.Body, triggerFixture!.Body))
+        {
+            return true;
+        }
+
+        if ((other.IsTrigger && other.Id < owner.Id) || triggerFound!.Contains(other))
+        {
+            return true;
+        }
+
+        if (!Moves(owner.AttachedBodyRaw) && !Moves(other.AttachedBodyRaw))
+        {
+            return true;
+        }
+
+        if ((triggerFixture.CollidesWith & fixture.CollisionCategories) == 0 || (fixture.CollidesWith & triggerFixture.CollisionCategories) == 0)
+        {
+            return true;
+        }
+
+        if (ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(owner, other)))
+        {
+            return true;
+        }
+
+        int index = other.Fixtures.IndexOf(fixture);
+        if (index < 0)
+        {
+            return true;
+        }
+
+        fixture.Body.GetTransform(out var xf);
+        var input = new DistanceInput
+        {
+            ProxyA = triggerProxy,
+            ProxyB = other.Proxies[index],
+            TransformA = triggerTransform,
+            TransformB = xf,
+            UseRadii = true,
+        };
+        Distance.ComputeDistance(out var output, out _, input);
+        if (output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon)
+        {
+            triggerFound.Add(other);
+        }
+
+        return true;
+    }
+
+    private static bool Moves(Body? body) => body is not null && body.Kind != BodyKind.Static;
+
+    private void QueueTrigger(ContactEventKind kind, Collider trigger, Collider other)
+    {
+        if (!Listened(trigger, other))
+        {
+            return;
+        }
+
+        events.Add(new ContactEvent { Kind = kind, A = trigger, B = other });
+    }
+
+    private void LeaveAll(Collider trigger)
+    {
+        var list = trigger.Overlaps;
+        for (int k = 0; k < list.Count; k++)
+        {
+            QueueTrigger(ContactEventKind.TriggerLeave, trigger, list[k]);
+        }
+
+        list.Clear();
+    }
+
+    /// <summary>A collider leaving the world leaves every trigger area it was in (and empties its own).</summary>
+    private void DropOverlaps(Collider collider)
+    {
+        if (collider.Overlaps.Count > 0)
+        {
+            LeaveAll(collider);
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var list = colliders[i].Overlaps;
+            if (list.Count > 0 && list.Remove(collider))
+            {
+                QueueTrigger(ContactEventKind.TriggerLeave, colliders[i], collider);
+            }
         }
     }
 

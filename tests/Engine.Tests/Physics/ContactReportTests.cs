@@ -162,6 +162,56 @@ public class ContactReportTests
     }
 
     [Fact]
+    public void AFootSensorOnABodyFeelsTheStaticGroundOnceUntilLifted()
+    {
+        var scene = new Scene(1);
+        var ground = PhysicsFixture.Ground(scene);
+        var groundLog = ground.Object.AddComponent<ContactLog>();
+        var limb = PhysicsFixture.Box(scene, new Vector2(0f, 0.6f), new Vector2(0.4f, 1f), name: "Limb");
+        limb.IsFullyFrozen = true; // a frozen limb still feels the ground
+        var foot = scene.CreateObject("Foot", limb.Object);
+        foot.LocalPosition = new Vector3(0f, -0.55f, 0f);
+        var sensor = foot.AddComponent<CircleCollider>();
+        sensor.Radius = 0.1f;
+        sensor.IsTrigger = true;
+        var footLog = foot.AddComponent<ContactLog>();
+        var limbLog = limb.Object.AddComponent<ContactLog>();
+        PhysicsFixture.Run(scene, 20);
+
+        Assert.Equal(1, footLog.Count("enter"));
+        Assert.Equal(1, limbLog.Count("enter")); // the body's object hears its child's trigger
+        Assert.Equal(1, groundLog.Count("enter"));
+        Assert.Same(sensor, groundLog.Of("enter").Single().Other);
+        Assert.Equal(0, footLog.Count("leave"));
+
+        limb.Object.Position = new Vector3(0f, 3f, 0f);
+        PhysicsFixture.Run(scene, 1);
+        Assert.Equal(1, footLog.Count("leave"));
+        Assert.Equal(1, groundLog.Count("leave"));
+    }
+
+    [Fact]
+    public void OverlappingTriggersMeetOnceAndADestroyedColliderLeaves()
+    {
+        var scene = new Scene(1);
+        scene.Physics.Gravity = Vector2.Zero;
+        var a = PhysicsFixture.Box(scene, Vector2.Zero, name: "A");
+        a.Object.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var aLog = a.Object.AddComponent<ContactLog>();
+        var b = PhysicsFixture.Box(scene, new Vector2(0.5f, 0f), name: "B");
+        b.Object.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var bLog = b.Object.AddComponent<ContactLog>();
+        PhysicsFixture.Run(scene, 5);
+        Assert.Equal(1, aLog.Count("enter"));
+        Assert.Equal(1, bLog.Count("enter"));
+
+        scene.Destroy(b.Object);
+        PhysicsFixture.Run(scene, 2);
+        Assert.Equal(1, aLog.Count("leave"));
+        Assert.Equal(0, bLog.Count("leave"));
+    }
+
+    [Fact]
     public void DisablingAColliderInContactEndsItForTheOtherSide()
     {
         var (scene, box, boxLog, groundLog, ground) = Landed();
