@@ -53,6 +53,13 @@ public sealed class WidgetPainter(TextureCache textures)
         // Rows are uploaded bottom row first, so the source rectangle's y counts from the bottom,
         // and a negative height draws it the right way up.
         var src = new Rectangle(item.Source.X, item.Source.Y + item.Source.Height, item.Source.Width, -item.Source.Height);
+        if (item.FlipX)
+        {
+            // A negative width samples the area right to left.
+            src.X += src.Width;
+            src.Width = -src.Width;
+        }
+
         RL.DrawTexturePro(gpu, src, ToScreen(item.Rect, screenHeight), Vector2.Zero, 0f, ToColor(item.Color));
     }
 

@@ -7,7 +7,8 @@ namespace Knockabout.Engine.UI;
 /// while pressed. A click is a press that lands on the button and is released over it while the
 /// button is still interactable; the <see cref="OnClick"/> listeners then run in order, in the
 /// frame of the release, during the widget events (before the behaviours' per-frame calls).
-/// Listeners bound to behaviours inside a copied subtree are re-bound to the copies.
+/// Listeners bound to behaviours inside a copied subtree are re-bound to the copies. A negative
+/// world x scale shows the sprite mirrored.
 /// </summary>
 public sealed class Button : Widget
 {
@@ -39,7 +40,7 @@ public sealed class Button : Widget
         var color = StateColor(Color);
         if (Sprite is { } s)
         {
-            list.AddImage(rect, s.Texture, s.Rect, color);
+            list.AddImage(rect, s.Texture, s.Rect, color, Object.LossyScale.X < 0f);
         }
         else
         {

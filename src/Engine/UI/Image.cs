@@ -6,6 +6,7 @@ namespace Knockabout.Engine.UI;
 /// A picture or a flat colour filling its rectangle: the <see cref="Sprite"/>'s texture area
 /// stretched over the rectangle and tinted by the colour, or, without a sprite, the colour alone.
 /// A fully transparent colour draws nothing (but is still hit when it is a raycast target).
+/// A negative world x scale (a mirrored widget or ancestor) shows the picture mirrored.
 /// </summary>
 public sealed class Image : Widget
 {
@@ -16,7 +17,7 @@ public sealed class Image : Widget
         var color = StateColor(Color);
         if (Sprite is { } s)
         {
-            list.AddImage(rect, s.Texture, s.Rect, color);
+            list.AddImage(rect, s.Texture, s.Rect, color, Object.LossyScale.X < 0f);
         }
         else
         {

@@ -41,11 +41,11 @@ public sealed class UiDrawList
         }
     }
 
-    internal void AddImage(UiRect rect, Texture texture, PixelRect source, ColorF color)
+    internal void AddImage(UiRect rect, Texture texture, PixelRect source, ColorF color, bool flipX = false)
     {
         if (color.A > 0f && rect.Width > 0f && rect.Height > 0f)
         {
-            items.Add(new UiDrawItem(UiDrawKind.Image, rect, color, texture, source));
+            items.Add(new UiDrawItem(UiDrawKind.Image, rect, color, texture, source, FlipX: flipX));
         }
     }
 
