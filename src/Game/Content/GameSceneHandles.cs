@@ -1,8 +1,19 @@
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Content.World;
+using Knockabout.Game.Interaction;
 
 namespace Knockabout.Game.Content;
 
 /// <summary>The objects of a built game scene that the app and the tests reach for.</summary>
-public sealed record GameSceneHandles(Camera Camera, PhysicsMaterials Materials, HudHandles Hud);
+/// <param name="Camera">The main camera.</param>
+/// <param name="Materials">The scene's shared physics materials.</param>
+/// <param name="Hud">The HUD's parts.</param>
+/// <param name="TouchController">The touch controller on the camera; none when the mouse controller is used.</param>
+/// <param name="MouseController">The mouse controller on the camera; none unless the options asked for it.</param>
+public sealed record GameSceneHandles(
+    Camera Camera,
+    PhysicsMaterials Materials,
+    HudHandles Hud,
+    CameraMovementForPhone? TouchController = null,
+    CameraMovement? MouseController = null);

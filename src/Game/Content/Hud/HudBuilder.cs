@@ -10,13 +10,17 @@ using Knockabout.Game.Panels;
 namespace Knockabout.Game.Content.Hud;
 
 /// <summary>
-/// Builds the screen canvas and its HUD: the FPS label and the time panel (slow motion, pause or
-/// play, fast, a slider showing the time scale, and a collapse button that slides the panel away).
-/// Laid out on a 1280x720 canvas scaled to the window's height.
+/// Builds the screen canvas and its HUD: the FPS label; the time panel (slow motion, pause or
+/// play, fast, a slider showing the time scale, and a collapse button that slides the panel away);
+/// a tool strip below the FPS label with the snap toggle and the help button; the touch controls'
+/// turn buttons, shooting panel and unfollow panel (see <see cref="InteractionHudBuilder"/>); the
+/// help overlay; and the desktop shortcuts. Laid out on a 1280x720 canvas scaled to the window's
+/// height. With the mouse controller the touch controls are built but hidden, and the help lists
+/// the mouse controls.
 /// </summary>
 public static class HudBuilder
 {
-    public static HudHandles Build(Scene scene)
+    public static HudHandles Build(Scene scene, bool mouseController = false)
     {
         var ui = new UiFactory(scene);
         var canvas = ui.Canvas("Main Canvas");
@@ -25,7 +29,24 @@ public static class HudBuilder
         fps.Object.AddComponent<FpsCounter>().label = fps;
 
         var (slow, panel, slider) = BuildTimePanel(scene, ui, canvas);
-        return new HudHandles(canvas, fps, slow, panel, slider);
+
+        var topLeft = new Vector2(0, 1);
+        var strip = ui.Panel("Tool Strip", canvas, topLeft, topLeft, new Vector2(12, -38), new Vector2(124, 78)).Object;
+        var interaction = InteractionHudBuilder.Build(ui, canvas, strip);
+        var help = HelpOverlayBuilder.Build(ui, strip, mouseController ? HelpOverlayBuilder.MouseRows : HelpOverlayBuilder.TouchRows);
+        if (mouseController)
+        {
+            foreach (var o in interaction.Roots)
+            {
+                o.SetActive(false);
+            }
+        }
+
+        var controls = canvas.AddComponent<DesktopControls>();
+        controls.time = slow;
+        controls.snapToggle = interaction.SnapToggle;
+        controls.help = help;
+        return new HudHandles(canvas, fps, slow, panel, slider, interaction, help, controls);
     }
 
     private static (SlowMotion, UISmoothSlide, Slider) BuildTimePanel(Scene scene, UiFactory ui, SceneObject canvas)

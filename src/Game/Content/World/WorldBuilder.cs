@@ -31,7 +31,9 @@ public static class WorldBuilder
         ground.Tag = Tags.Bound;
         float groundWidth = 2 * (HalfWidth + WallThickness) + 40f;
         ground.LocalPosition = new Vector3(0, -GroundDepth / 2, 0);
-        ground.AddComponent<Body>().Kind = BodyKind.Static;
+
+        // The bounds carry colliders only (static where they stand): an object with a body of its
+        // own is something a finger picks up, so a body here would make the ground hold instead of pan.
         var groundBox = ground.AddComponent<BoxCollider>();
         groundBox.Size = new Vector2(groundWidth, GroundDepth);
         groundBox.Material = materials.Ground;
@@ -44,7 +46,6 @@ public static class WorldBuilder
             var wall = scene.CreateObject(side < 0 ? "Left Wall" : "Right Wall");
             wall.Tag = Tags.Bound;
             wall.LocalPosition = new Vector3(side * (HalfWidth + WallThickness / 2), WallHeight / 2, 0);
-            wall.AddComponent<Body>().Kind = BodyKind.Static;
             var box = wall.AddComponent<BoxCollider>();
             box.Size = new Vector2(WallThickness, WallHeight);
             box.Material = materials.Ground;

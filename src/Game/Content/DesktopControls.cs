@@ -1,0 +1,94 @@
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.UI;
+using Knockabout.Game.Content.Hud;
+using Knockabout.Game.Interaction;
+using Knockabout.Game.Panels;
+
+namespace Knockabout.Game.Content;
+
+/// <summary>
+/// Keyboard shortcuts and the wheel for the desktop, once per frame: Space pauses or resumes, S
+/// toggles slow motion, F fast motion, P normal speed, G flips the snap toggle, H or F1 shows or
+/// hides the help overlay and Esc hides it. With the touch controller on the main camera the
+/// scroll wheel zooms its camera too: each unit of the wheel axis (10 notches) shrinks the size by
+/// <see cref="wheelZoom"/> of itself, kept within [0.5, 10]. Missing parts are skipped.
+/// </summary>
+public sealed class DesktopControls : Behaviour
+{
+    /// <summary>The time control the time keys drive.</summary>
+    public SlowMotion? time;
+
+    /// <summary>The snapping switch G flips.</summary>
+    public Toggle? snapToggle;
+
+    /// <summary>The help overlay H and F1 show and hide.</summary>
+    public HelpOverlay? help;
+
+    /// <summary>The touch controller whose camera the wheel zooms; none with the mouse controller, which zooms by itself.</summary>
+    public CameraMovementForPhone? touchController;
+
+    /// <summary>Share of the camera size the wheel takes off per unit of its axis (0.1 per notch).</summary>
+    public float wheelZoom = 1f;
+
+    protected override void OnFrame()
+    {
+        var input = Scene.Input;
+        if (Component.Exists(time))
+        {
+            if (input.GetKeyDown(Key.Space))
+            {
+                time.Toggle();
+            }
+
+            if (input.GetKeyDown(Key.S))
+            {
+                time.ToggleSlow();
+            }
+
+            if (input.GetKeyDown(Key.F))
+            {
+                time.Fast();
+            }
+
+            if (input.GetKeyDown(Key.P))
+            {
+                time.Play();
+            }
+        }
+
+        if (input.GetKeyDown(Key.G) && Component.Exists(snapToggle))
+        {
+            snapToggle.IsOn = !snapToggle.IsOn;
+        }
+
+        if (help is not null && SceneObject.Exists(help.Root))
+        {
+            if (input.GetKeyDown(Key.H) || input.GetKeyDown(Key.F1))
+            {
+                help.Flip();
+            }
+            else if (input.GetKeyDown(Key.Escape))
+            {
+                help.Show(false);
+            }
+        }
+
+        ZoomByWheel(input.GetAxis(InputAxes.MouseScrollWheel));
+    }
+
+    private void ZoomByWheel(float axis)
+    {
+        var cam = Scene.MainCamera;
+        if (axis == 0f || !Component.Exists(touchController) || !Component.Exists(cam))
+        {
+            return;
+        }
+
+        float size = cam.OrthographicSize * (1f - axis * wheelZoom);
+        if (float.IsFinite(size))
+        {
+            cam.OrthographicSize = Math.Clamp(size, CameraMovementForPhone.MinSize, CameraMovementForPhone.MaxSize);
+        }
+    }
+}
