@@ -22,7 +22,10 @@ namespace Knockabout.Engine.Physics;
 /// body up the chain, or makes it static; a body added closer takes it over. Shape, material, trigger
 /// and layer changes apply before the next physics step or query. An inactive or disabled collider
 /// takes part in nothing. Its object's <see cref="SceneObject.Layer"/> decides what it meets.
-/// A trigger (<see cref="IsTrigger"/>) reports enter and leave but pushes nothing and adds no mass.
+/// A trigger (<see cref="IsTrigger"/>) pushes nothing and adds no mass; after each step it reports
+/// enter and leave for colliders overlapping it, when at least one of the two rides on a body whose
+/// kind is not static (a frozen body counts by its kind), their layers meet and the pair is not
+/// ignored. Two overlapping triggers meet once.
 /// </summary>
 public abstract class Collider : Component
 {

@@ -10,7 +10,8 @@ namespace Knockabout.Engine.Physics;
 /// Pulls the own body's <see cref="Joint.Anchor"/> toward a world <see cref="Target"/> like a spring
 /// of <see cref="Frequency"/> Hz (default 5) and <see cref="DampingRatio"/> (default 1), with at most
 /// <see cref="MaxForce"/> newtons. Until set, the maximum force is 1000 x the body's mass x 9.81
-/// (a thousand times its weight, enough to drag anything it is tied to), following the mass. While
+/// (a thousand times its weight, enough to drag anything it is tied to), taken from the mass when
+/// the joint is built or one of its values changes. While
 /// <see cref="AutoConfigureTarget"/> is on (the default) the target is the anchor's world point
 /// when the joint is first built; setting <see cref="Target"/> turns that off. The connected body
 /// is not used. See <see cref="Joint"/> for the lifecycle.
