@@ -954,7 +954,7 @@ public sealed class Body : Component, IInterpolatedPose
         var pos = h.Position;
         float rot = h.Rotation;
         var obj = Object;
-        hasHistory = true;
+        hasHistory = h.BodyType != ABodyType.Static;
         if (pos == writtenPosition && rot == writtenRotation && obj.PlacementVersion == syncedVersion)
         {
             return;

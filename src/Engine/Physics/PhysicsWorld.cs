@@ -21,7 +21,8 @@ namespace Knockabout.Engine.Physics;
 /// Units: metres, seconds, kilograms; gravity in m/s^2 (default (0, -9.81)).
 /// Each physics step (<see cref="Step"/>, called by the scene after the per-step behaviours):
 /// bodies whose objects moved are teleported and changed colliders rebuilt; gravity (times each
-/// body's gravity scale), pending forces and kinematic turns are applied; the library steps
+/// body's gravity scale; bodies at scale 1 take the library's own, identical gravity, the others get
+/// scale x mass x gravity as a force), pending forces and kinematic turns are applied; the library steps
 /// (split into equal sub-steps when a body would move more than the library's 2 m per step);
 /// poses are written back to the objects, parents before children; joints over their break
 /// force are removed and destroyed; then contact and trigger reports go to the behaviours.
