@@ -1,0 +1,34 @@
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Physics;
+using Knockabout.Game.Interaction;
+
+namespace Knockabout.Game.Living;
+
+/// <summary>
+/// Feeds the mean speed of a human's two feet (m/s) to its animator as the float "Velocity", and
+/// removes its own object once no children are left (a human whose limbs are all gone).
+/// Lifecycle: sits on the ragdoll root; runs once per frame.
+/// </summary>
+public sealed class AnimationController : Behaviour
+{
+    /// <summary>Receives "Velocity"; may be empty.</summary>
+    public Animator? animator;
+
+    public Body? foot1;
+
+    public Body? foot2;
+
+    protected override void OnFrame()
+    {
+        if (Object.ChildCount == 0)
+        {
+            Scene.Destroy(Object);
+        }
+
+        if (Component.Exists(foot1) && Component.Exists(foot2) && Component.Exists(animator))
+        {
+            animator.SetFloat(AnimatorParameters.Velocity, (foot1.Velocity.Length() + foot2.Velocity.Length()) * 0.5f);
+        }
+    }
+}

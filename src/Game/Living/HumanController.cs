@@ -1,0 +1,476 @@
+using System.Globalization;
+using System.Numerics;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Physics;
+using Knockabout.Game.Interaction;
+
+namespace Knockabout.Game.Living;
+
+/// <summary>
+/// The life of one limb of a human ragdoll: its health and blood, the integrity of the whole human
+/// (kept on the head limb), wounds and bleeding, death of the limb and everything below it,
+/// cutting the limb off when its hinge joint is gone, the standing forces of a living human whose
+/// feet touch the ground, the limb's rest angle, posing, and a hand's grabbing of weapons.
+/// <para>Lifecycle: one per limb, set up by the human template. The creation step takes the
+/// limb's body and mirrors its hinge limits when the limb is spawned mirrored. Every frame (also
+/// while paused) it checks death and cutting off and bleeds; while alive and while time runs it
+/// also stands, holds its rest angle and takes a pose. Contacts that begin hurt it by the change
+/// of its velocity.</para>
+/// <para>Ranges and units: <see cref="health"/> 0..100 (0 is dead, for good), <see cref="integrity"/>
+/// 0..1000 (read on the head limb only), <see cref="blood"/> from 100 down (0 or less is bled
+/// out), angles in degrees, forces in newtons, velocities in m/s. The head limb must be child 0 of
+/// the ragdoll root (the top object of the limb's hierarchy): every other limb finds it there.</para>
+/// </summary>
+public sealed class HumanController : Behaviour
+{
+    /// <summary>Life of this limb, 0..100; 0 means dead.</summary>
+    public float health = 100f;
+
+    /// <summary>On the head limb: how well the human holds together and stands, 0..1000.</summary>
+    public float integrity = 1000f;
+
+    /// <summary>Blood left in this limb; 0 or less is bled out.</summary>
+    public float blood = 100f;
+
+    /// <summary>Rest angle in degrees relative to <see cref="mainObj"/>'s body angle.</summary>
+    public float restRotation;
+
+    /// <summary>How fast the limb turns to its rest angle: the share of the remaining angle per second.</summary>
+    public float force = 0.2f;
+
+    /// <summary>First foot sensor of the human.</summary>
+    public IsOnGround? grounded;
+
+    /// <summary>Second foot sensor of the human.</summary>
+    public IsOnGround? grounded2;
+
+    /// <summary>The limb whose body angle the rest angle is measured from; none holds no rest angle.</summary>
+    public SceneObject? mainObj;
+
+    /// <summary>On the head limb: the limb above which the head is pushed sideways.</summary>
+    public SceneObject? leg;
+
+    /// <summary>Template of the short blood spray spawned at a wound.</summary>
+    public SceneObject? BloodPuff;
+
+    /// <summary>The limb takes its current angle as its rest angle while a touch holds it.</summary>
+    public bool rememberPos;
+
+    /// <summary>Marks the head limb.</summary>
+    public bool head;
+
+    /// <summary>Marks a hand that can grab a weapon.</summary>
+    public bool hand;
+
+    /// <summary>0 while the limb hangs in the human's tree; once cut off, its child index under the ragdoll root.</summary>
+    public int rootIndex;
+
+    /// <summary>Template of the bleeding effect attached to the limb at a wound.</summary>
+    public SceneObject? bloodEffect;
+
+    /// <summary>The weapon this hand holds.</summary>
+    public SceneObject? takenObj;
+
+    private FixedJoint? takenFix;
+
+    private SliderJoint? takenSlider;
+
+    private int woundCount;
+
+    private Vector2 hitPower;
+
+    private Body? rb;
+
+    /// <summary>Number of wounds: the blood lost per frame in physics steps.</summary>
+    public int WoundCount => woundCount;
+
+    /// <summary>True while the limb lives.</summary>
+    public bool IsAlive => health > 0f;
+
+    /// <summary>A human is dead when the limb at child 0 of its root has no health; a root without one is not.</summary>
+    public static bool IsDeadHuman(SceneObject? root) =>
+        SceneObject.Exists(root) && root.ChildCount > 0 && root.GetChild(0).GetComponent<HumanController>() is { } h && h.health == 0f;
+
+    // ---- damage ------------------------------------------------------------------------------
+
+    /// <summary>Damage without bleeding (explosions): no blood effect, no spray, no wound.</summary>
+    public void Hit(Vector3 pos, float damage) => Wound(pos, damage, Quaternion.Identity, effects: false, puff: false);
+
+    /// <summary>A bleeding wound (bullets, a limb torn off): blood effect, spray and a wound, oriented by <paramref name="ang"/>.</summary>
+    public void Hit(Vector3 pos, float damage, Quaternion ang) => Wound(pos, damage, ang, effects: true, puff: true);
+
+    /// <summary>A bleeding wound without the spray (blades), whatever <paramref name="bloodPuff"/> holds.</summary>
+    public void Hit(Vector3 pos, float damage, Quaternion ang, bool bloodPuff) => Wound(pos, damage, ang, effects: true, puff: false);
+
+    private void Wound(Vector3 pos, float damage, Quaternion ang, bool effects, bool puff)
+    {
+        if (float.IsNaN(damage))
+        {
+            damage = 0f;
+        }
+
+        if (effects)
+        {
+            if (blood > 0f)
+            {
+                if (!IsFinite(pos))
+                {
+                    pos = Object.Position;
+                }
+
+                float degrees = ViewRotation.ToDegrees(ang);
+                if (SceneObject.Exists(bloodEffect))
+                {
+                    var drip = Scene.Instantiate(bloodEffect, pos, degrees);
+                    drip.SetParent(Object, keepWorld: true);
+                }
+
+                if (puff && SceneObject.Exists(BloodPuff))
+                {
+                    Scene.Instantiate(BloodPuff, pos, degrees);
+                }
+            }
+
+            woundCount++;
+        }
+
+        health = Math.Clamp(health - damage, 0f, 100f);
+        if (head)
+        {
+            integrity = health > 0f ? Math.Clamp(integrity - damage, 0f, 1000f) : 0f;
+        }
+        else if (HeadOf(Object.Root) is { } h)
+        {
+            h.integrity = Math.Clamp(h.integrity - (damage / 1.5f), 0f, 1000f);
+        }
+
+        if (health == 0f)
+        {
+            KillFrom(Object);
+        }
+    }
+
+    /// <summary>The hard-contact damage: by how much the velocity changed since the previous hard contact.</summary>
+    private void Hit(Vector3 pos)
+    {
+        _ = pos;
+        if (Component.Exists(rb))
+        {
+            float impact = (rb.Velocity - hitPower).Length();
+            if (impact > 0.5f)
+            {
+                health = Math.Clamp(health - (10f * impact), 0f, 100f);
+                if (head)
+                {
+                    integrity = Math.Clamp(integrity - (5f * impact), 0f, 1000f);
+                }
+                else if (HeadOf(Object.Root) is { } h)
+                {
+                    h.integrity = Math.Clamp(h.integrity - (3f * impact), 0f, 1000f);
+                }
+            }
+        }
+
+        if (health == 0f)
+        {
+            KillFrom(Object);
+        }
+    }
+
+    protected override void OnContactBegin(ContactReport contact)
+    {
+        if (contact.OtherCollider.Object.Tag == Tags.Ragdoll)
+        {
+            // Every point of one report shares its other collider: parts of humans never hurt.
+            return;
+        }
+
+        if (contact.PointCount == 0)
+        {
+            return;
+        }
+
+        // Walking the points from the last, the first one taken is the last.
+        var p = contact.GetPoint(contact.PointCount - 1);
+        Hit(new Vector3(p, Object.Position.Z));
+        if (Component.Exists(rb))
+        {
+            hitPower = rb.Velocity;
+        }
+    }
+
+    // ---- life --------------------------------------------------------------------------------
+
+    protected override void OnCreate()
+    {
+        rb = Object.GetComponent<Body>();
+        if (Object.LossyScale.X < 0f && !head && Object.GetComponent<HingeJoint>() is { } hinge)
+        {
+            float lower = hinge.LowerAngle, upper = hinge.UpperAngle;
+            hinge.LowerAngle = -upper;
+            hinge.UpperAngle = -lower;
+            Scene.Log.Write(hinge.UpperAngle.ToString(CultureInfo.InvariantCulture) + " " + hinge.LowerAngle.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var root = Object.Root;
+        CheckDeathAndCut(root);
+        Bleed(root);
+        if (health <= 0f || Time.TimeScale <= 0f || !Component.Exists(rb))
+        {
+            return;
+        }
+
+        Stand();
+        HoldRestAngle();
+        TakePose();
+    }
+
+    private void CheckDeathAndCut(SceneObject root)
+    {
+        if (head)
+        {
+            if (integrity == 0f)
+            {
+                KillFrom(Object);
+            }
+
+            return;
+        }
+
+        var hinge = Object.GetComponent<HingeJoint>();
+        if (hinge is not null && !hinge.IsBroken)
+        {
+            return;
+        }
+
+        KillFrom(Object);
+        if (rootIndex == 0)
+        {
+            float r = Component.Exists(rb) ? rb.Rotation : Object.Rotation;
+            Hit(Object.Position, 200f, ViewRotation.FromDegrees(r + 90f));
+            var parent = Object.Parent;
+            if (parent is not null && parent.GetComponent<HumanController>() is { } p)
+            {
+                p.Hit(parent.Position, 200f, ViewRotation.FromDegrees(r - 90f));
+            }
+        }
+
+        if (!ReferenceEquals(root, Object))
+        {
+            Object.SetParent(root, keepWorld: true);
+        }
+
+        if (rootIndex == 0)
+        {
+            rootIndex = root.ChildCount - 1;
+        }
+    }
+
+    private void Bleed(SceneObject root)
+    {
+        if (blood > 0f)
+        {
+            if (Object.Parent?.GetComponent<HumanController>() is { } p && p.blood < 0f)
+            {
+                blood = 0f;
+            }
+
+            blood -= Time.FixedStep * woundCount;
+        }
+
+        if (blood <= 0f)
+        {
+            health = 0f;
+            if ((uint)rootIndex < (uint)root.ChildCount && root.GetChild(rootIndex).GetComponent<HumanController>() is { } keeper)
+            {
+                keeper.blood = 0f;
+            }
+
+            var children = Object.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                if (children[i].Tag == Tags.Particle)
+                {
+                    Scene.Destroy(children[i]);
+                }
+            }
+        }
+    }
+
+    private void Stand()
+    {
+        if (!IsGrounded(grounded) && !IsGrounded(grounded2))
+        {
+            return;
+        }
+
+        var body = rb!;
+        float dt = Time.DeltaTime;
+        if (head && SceneObject.Exists(leg))
+        {
+            float x = Object.Position.X, xleg = leg.Position.X;
+            body.AddForce(new Vector2(-30000f * (x - xleg) * dt, 8f * integrity * dt));
+        }
+
+        var v = body.Velocity;
+        body.AddForce(new Vector2(-400f * v.X * Time.FixedStep, (4f - (400f * v.Y)) * dt));
+    }
+
+    private void HoldRestAngle()
+    {
+        if (!SceneObject.Exists(mainObj) || mainObj.GetComponent<Body>() is not { } main)
+        {
+            return;
+        }
+
+        float m = main.Rotation;
+        float target = Object.LossyScale.X > 0f ? m + restRotation : m - restRotation;
+        var body = rb!;
+        body.MoveRotation(LerpAngle(body.Rotation, target, Math.Clamp(force * Time.DeltaTime, 0f, 1f)));
+    }
+
+    private void TakePose()
+    {
+        if (!rememberPos || Object.GetComponent<TargetJoint>() is null)
+        {
+            return;
+        }
+
+        restRotation = rb!.Rotation;
+        if (Object.Parent?.GetComponent<HumanController>() is { rememberPos: true } p && Component.Exists(p.rb))
+        {
+            p.restRotation = p.rb.Rotation;
+        }
+    }
+
+    // ---- grabbing ----------------------------------------------------------------------------
+
+    /// <summary>The activation message: a hand grabs the nearest weapon, or lets go of the one it holds.</summary>
+    public void Active()
+    {
+        if (!hand)
+        {
+            return;
+        }
+
+        if (takenObj is null)
+        {
+            Grab();
+        }
+        else
+        {
+            Release();
+        }
+    }
+
+    private void Grab()
+    {
+        takenObj = GetClosesObj([.. Scene.FindAllWithTag(Tags.Weapon)]);
+        if (takenObj is null)
+        {
+            return;
+        }
+
+        var weaponBody = takenObj.GetComponent<Body>();
+        takenObj.Position = Object.Position;
+        takenSlider = Object.AddComponent<SliderJoint>();
+        takenSlider.ConnectedBody = weaponBody;
+        takenFix = Object.AddComponent<FixedJoint>();
+        takenFix.ConnectedBody = weaponBody;
+        SetCollisions(takenObj, ignore: true);
+    }
+
+    private void Release()
+    {
+        if (SceneObject.Exists(takenObj))
+        {
+            SetCollisions(takenObj, ignore: false);
+        }
+
+        Scene.Destroy(takenFix);
+        Scene.Destroy(takenSlider);
+        takenFix = null;
+        takenSlider = null;
+        takenObj = null;
+    }
+
+    private void SetCollisions(SceneObject weapon, bool ignore)
+    {
+        var weaponColliders = weapon.GetComponents<Collider>();
+        var own = Object.Root.GetComponentsInChildren<Collider>();
+        foreach (var w in weaponColliders)
+        {
+            foreach (var c in own)
+            {
+                Scene.Physics.IgnoreCollision(w, c, ignore);
+            }
+        }
+    }
+
+    /// <summary>The nearest of <paramref name="objects"/> (3D distance from this limb) that has a body; ties keep the earlier one.</summary>
+    private SceneObject? GetClosesObj(SceneObject[] objects)
+    {
+        float best = float.PositiveInfinity;
+        SceneObject? result = null;
+        var here = Object.Position;
+        foreach (var o in objects)
+        {
+            float d = Vector3.Distance(here, o.Position);
+            if (d < best && o.GetComponent<Body>() is not null)
+            {
+                best = d;
+                result = o;
+            }
+        }
+
+        return result;
+    }
+
+    // ---- helpers -----------------------------------------------------------------------------
+
+    private static bool IsGrounded(IsOnGround? sensor) => Component.Exists(sensor) && sensor.isGrounded;
+
+    private static HumanController? HeadOf(SceneObject root) =>
+        root.ChildCount > 0 ? root.GetChild(0).GetComponent<HumanController>() : null;
+
+    /// <summary>Sets health 0 on every limb from <paramref name="o"/> down, without allocating.</summary>
+    private static void KillFrom(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is HumanController h && !h.IsDestroyed)
+            {
+                h.health = 0f;
+            }
+        }
+
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            KillFrom(children[i]);
+        }
+    }
+
+    /// <summary>From <paramref name="from"/> toward <paramref name="to"/> along the shorter arc by <paramref name="t"/> (0..1).</summary>
+    internal static float LerpAngle(float from, float to, float t)
+    {
+        float delta = (to - from) % 360f;
+        if (delta < 0f)
+        {
+            delta += 360f;
+        }
+
+        if (delta > 180f)
+        {
+            delta -= 360f;
+        }
+
+        return from + (delta * t);
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

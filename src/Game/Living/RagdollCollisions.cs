@@ -1,0 +1,28 @@
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Physics;
+
+namespace Knockabout.Game.Living;
+
+/// <summary>
+/// Stops a human's own parts from colliding with each other, so limbs can overlap at their joints
+/// and pass through one another, while two humans still collide. Lifecycle: sits on the ragdoll
+/// root; its creation step pairs up the first collider of every object that holds one (the root
+/// and its active descendants, in hierarchy order) and switches collisions between each pair off.
+/// Parts added later are not paired.
+/// </summary>
+public sealed class RagdollCollisions : Behaviour
+{
+    protected override void OnCreate()
+    {
+        var colliders = Object.GetComponentsInChildren<Collider>();
+        var physics = Scene.Physics;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var a = colliders[i].Object.GetComponent<Collider>();
+            for (int j = i + 1; j < colliders.Count; j++)
+            {
+                physics.IgnoreCollision(a, colliders[j].Object.GetComponent<Collider>());
+            }
+        }
+    }
+}
