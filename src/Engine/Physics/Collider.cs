@@ -44,6 +44,9 @@ public abstract class Collider : Component
     private readonly List<Shape> shapeBuffer = [];
 
     [NotCopied]
+    private readonly List<Collider> ignoredWith = [];
+
+    [NotCopied]
     private List<Collider> overlaps = [];
 
     [NotCopied]
@@ -147,6 +150,9 @@ public abstract class Collider : Component
     internal List<Collider> Overlaps => overlaps;
 
     internal List<Collider> OverlapScratch => overlapScratch;
+
+    /// <summary>Colliders this one ignores pairwise, so the pairs can be dropped when it is destroyed.</summary>
+    internal List<Collider> IgnoredWith => ignoredWith;
 
     internal void SwapOverlaps() => (overlaps, overlapScratch) = (overlapScratch, overlaps);
 
@@ -295,6 +301,12 @@ public abstract class Collider : Component
     {
         var host = attachedBody?.Handle ?? staticHandle;
         if (host is null)
+        {
+            return;
+        }
+
+        if (!shapeDirty && hasLastFrame && Object.PlacementVersion == syncedVersion && Object.Layer == appliedLayer
+            && appliedMaterialChanges == PhysicsMaterial.Changes)
         {
             return;
         }

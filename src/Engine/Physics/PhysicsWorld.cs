@@ -212,6 +212,17 @@ public sealed class PhysicsWorld
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
         if (changed)
         {
+            if (ignore)
+            {
+                a.IgnoredWith.Add(b);
+                b.IgnoredWith.Add(a);
+            }
+            else
+            {
+                a.IgnoredWith.Remove(b);
+                b.IgnoredWith.Remove(a);
+            }
+
             a.Refilter();
             b.Refilter();
         }
@@ -310,6 +321,19 @@ public sealed class PhysicsWorld
     internal void RemoveCollider(Collider collider)
     {
         DropOverlaps(collider);
+        if (collider.IsDestroyed && collider.IgnoredWith.Count > 0)
+        {
+            // A destroyed collider never returns: forget its ignored pairs (a bullet leaves many).
+            var partners = collider.IgnoredWith;
+            for (int i = 0; i < partners.Count; i++)
+            {
+                ignoredPairs.Remove(PairKey(collider, partners[i]));
+                partners[i].IgnoredWith.Remove(collider);
+            }
+
+            partners.Clear();
+        }
+
         collider.Release(this);
         colliders.Remove(collider);
         receiversVersion++;

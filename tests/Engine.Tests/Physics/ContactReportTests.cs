@@ -140,6 +140,26 @@ public class ContactReportTests
     }
 
     [Fact]
+    public void AnIgnoredPairIsForgottenWhenOneSideIsDestroyedButKeptWhileItIsAway()
+    {
+        var scene = new Scene(1);
+        var a = scene.CreateObject("A").AddComponent<CircleCollider>();
+        var b = scene.CreateObject("B").AddComponent<CircleCollider>();
+        var c = scene.CreateObject("C").AddComponent<CircleCollider>();
+        scene.Physics.IgnoreCollision(a, b);
+        scene.Physics.IgnoreCollision(a, c);
+
+        b.Object.SetActive(false);
+        b.Object.SetActive(true);
+        Assert.True(scene.Physics.IsIgnoringCollision(a, b));
+
+        scene.Destroy(a.Object);
+        scene.Frame(PhysicsFixture.Step);
+        Assert.False(scene.Physics.IsIgnoringCollision(a, b));
+        Assert.False(scene.Physics.IsIgnoringCollision(c, a));
+    }
+
+    [Fact]
     public void TriggerAreaReportsEnterAndLeaveToBothSidesAndPushesNothing()
     {
         var scene = new Scene(1);
