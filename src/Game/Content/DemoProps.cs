@@ -1,40 +1,33 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
-using Knockabout.Engine.Physics;
-using Knockabout.Engine.Rendering;
-using Knockabout.Game.Content.Art;
-using Knockabout.Game.Content.World;
+using Knockabout.Game.Content.Props;
 
 namespace Knockabout.Game.Content;
 
-/// <summary>A few crates, balls and a plank dropped above the ground, to play with from the first frame.</summary>
+/// <summary>
+/// A few props dropped above the ground, to play with from the first frame: copies of the prop
+/// templates, made (and named) as the spawn menu makes them.
+/// </summary>
 public static class DemoProps
 {
-    public static void Spawn(Scene scene, PhysicsMaterials materials)
+    public static void Spawn(Scene scene, PropSet props)
     {
-        var crate = ArtBook.ToSprite(ArtBook.Crate(16));
-        var ball = ArtBook.ToSprite(ArtBook.Ball(16));
-        for (int i = 0; i < 5; i++)
+        var placed = new (Prop Prop, Vector3 Position, float Rotation)[]
         {
-            var o = scene.CreateObject("Crate");
-            o.LocalPosition = new Vector3(-4f + i * 1.15f, 1.5f + i * 1.6f, 0);
-            o.LocalRotation = i * 17f;
-            var body = o.AddComponent<Body>();
-            body.Mass = 8f;
-            o.AddComponent<BoxCollider>().Size = Vector2.One;
-            o.GetComponent<BoxCollider>()!.Material = materials.Wood;
-            o.AddComponent<SpriteRenderer>().Sprite = crate;
-        }
-
-        for (int i = 0; i < 4; i++)
+            (props.SmallCrate, new Vector3(-4f, 1.5f, 0f), 0f),
+            (props.LargeCrate, new Vector3(-2.4f, 3.1f, 0f), 17f),
+            (props.SmallCrate, new Vector3(-0.8f, 4.7f, 0f), 34f),
+            (props.LargeCrate, new Vector3(0.8f, 6.3f, 0f), 51f),
+            (props.Plank, new Vector3(-2.5f, 8.5f, 0f), 8f),
+            (props.MetalCrate, new Vector3(3f, 1f, 0f), 0f),
+            (props.Barrel, new Vector3(4.6f, 1f, 0f), 0f),
+            (props.ConcreteBlock, new Vector3(-7f, 0.5f, 0f), 0f),
+            (props.RubberBall, new Vector3(2.5f, 5f, 0f), 0f),
+            (props.RubberBall, new Vector3(3.6f, 7f, 0f), 0f),
+        };
+        foreach (var (prop, position, rotation) in placed)
         {
-            var o = scene.CreateObject("Ball");
-            o.LocalPosition = new Vector3(2f + i * 1.3f, 3f + i * 2f, 0);
-            o.AddComponent<Body>().Mass = 1f;
-            var circle = o.AddComponent<CircleCollider>();
-            circle.Radius = 0.5f;
-            circle.Material = materials.Rubber;
-            o.AddComponent<SpriteRenderer>().Sprite = ball;
+            scene.Instantiate(prop.Template, position, rotation);
         }
     }
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Physics;
 using Knockabout.Game.Content.Hud;
+using Knockabout.Game.Content.Props;
+using Knockabout.Game.Content.SpawnMenu;
 using Knockabout.Game.Content.World;
 using Knockabout.Game.Interaction;
 
@@ -9,9 +12,11 @@ namespace Knockabout.Game.Content;
 
 /// <summary>
 /// Builds the game's scene: the main camera with its controller (the touch controller, or the
-/// mouse controller when the options ask for it), the world (ground, walls, backdrop), the HUD
-/// wired to the controller and, optionally, demo props. The app, the tests and the benchmarks all
-/// build it through here.
+/// mouse controller when the options ask for it), the world (ground, walls, backdrop) and its
+/// layer table, the HUD wired to the controller, the prop templates, the spawn menu built from the
+/// catalogue (content builders add their pages to the catalogue before the menu is built, which
+/// comes last) and, optionally, demo props. The app, the tests and the benchmarks all build it
+/// through here.
 /// </summary>
 public static class GameScene
 {
@@ -37,6 +42,7 @@ public static class GameScene
         scene.MainCamera = camera;
 
         WorldBuilder.Build(scene, materials);
+        ApplyLayerTable(scene.Physics);
         var hud = HudBuilder.Build(scene, options.MouseController);
 
         CameraMovementForPhone? touch = null;
@@ -51,12 +57,29 @@ public static class GameScene
             touch = AddTouchController(cameraObject, hud);
         }
 
+        var props = PropTemplates.Build(scene, materials);
+        var catalog = new SpawnCatalog();
+        PropTemplates.AddTo(catalog, props);
+        var spawnMenu = SpawnMenuBuilder.Build(scene, catalog);
+
         if (options.DemoProps)
         {
-            DemoProps.Spawn(scene, materials);
+            DemoProps.Spawn(scene, props);
         }
 
-        return new GameSceneHandles(camera, materials, hud, touch, mouse);
+        return new GameSceneHandles(camera, materials, hud, touch, mouse, spawnMenu, props);
+    }
+
+    /// <summary>
+    /// The layer table: the no-collide layer (6) meets only the bounds' layer, so objects moved to
+    /// it fall through the props and each other but not out of the world. Every other pair meets.
+    /// </summary>
+    public static void ApplyLayerTable(PhysicsWorld physics)
+    {
+        for (int layer = 0; layer <= 30; layer++)
+        {
+            physics.SetLayerCollision(Layers.NoCollide, layer, layer == WorldBuilder.BoundsLayer);
+        }
     }
 
     /// <summary>Puts the touch controller on the camera and wires the HUD parts it works with.</summary>

@@ -1,5 +1,7 @@
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Content.Hud;
+using Knockabout.Game.Content.Props;
+using Knockabout.Game.Content.SpawnMenu;
 using Knockabout.Game.Content.World;
 using Knockabout.Game.Interaction;
 
@@ -11,9 +13,13 @@ namespace Knockabout.Game.Content;
 /// <param name="Hud">The HUD's parts.</param>
 /// <param name="TouchController">The touch controller on the camera; none when the mouse controller is used.</param>
 /// <param name="MouseController">The mouse controller on the camera; none unless the options asked for it.</param>
+/// <param name="SpawnMenu">The spawn menu's parts.</param>
+/// <param name="Props">The prop templates.</param>
 public sealed record GameSceneHandles(
     Camera Camera,
     PhysicsMaterials Materials,
     HudHandles Hud,
     CameraMovementForPhone? TouchController = null,
-    CameraMovement? MouseController = null);
+    CameraMovement? MouseController = null,
+    SpawnMenuHandles? SpawnMenu = null,
+    PropSet? Props = null);

@@ -23,12 +23,16 @@ public static class WorldBuilder
 
     public const float WallThickness = 2f;
 
+    /// <summary>The ground's and the walls' own collision layer: the one layer the no-collide layer meets.</summary>
+    public const int BoundsLayer = 8;
+
     public static void Build(Scene scene, PhysicsMaterials materials)
     {
         BuildBackdrop(scene);
 
         var ground = scene.CreateObject("Ground");
         ground.Tag = Tags.Bound;
+        ground.Layer = BoundsLayer;
         float groundWidth = 2 * (HalfWidth + WallThickness) + 40f;
         ground.LocalPosition = new Vector3(0, -GroundDepth / 2, 0);
 
@@ -45,6 +49,7 @@ public static class WorldBuilder
         {
             var wall = scene.CreateObject(side < 0 ? "Left Wall" : "Right Wall");
             wall.Tag = Tags.Bound;
+            wall.Layer = BoundsLayer;
             wall.LocalPosition = new Vector3(side * (HalfWidth + WallThickness / 2), WallHeight / 2, 0);
             var box = wall.AddComponent<BoxCollider>();
             box.Size = new Vector2(WallThickness, WallHeight);

@@ -1,0 +1,43 @@
+using Knockabout.Engine.Core;
+using Knockabout.Engine.UI;
+
+namespace Knockabout.Game.Content.SpawnMenu;
+
+/// <summary>
+/// Shows only the part of a list that lies in its window: after the frame's movement, each child
+/// of <see cref="content"/> is active exactly while the centre of its screen rectangle lies in
+/// <see cref="viewport"/>'s. The widgets have no clipping of their own, so the pages of the spawn
+/// strip beside the one shown, and the category buttons scrolled out of their bar, would
+/// otherwise be drawn over the world and catch the presses meant for it.
+/// </summary>
+public sealed class ViewportClip : Behaviour
+{
+    public RectLayout? viewport;
+
+    public SceneObject? content;
+
+    protected override void OnLateFrame()
+    {
+        if (!Component.Exists(viewport) || !SceneObject.Exists(content))
+        {
+            return;
+        }
+
+        var window = viewport.GetScreenRect();
+        var children = content.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.TryGetComponent<RectLayout>(out var layout))
+            {
+                continue;
+            }
+
+            bool inside = window.Contains(layout.GetScreenRect().Center);
+            if (child.ActiveSelf != inside)
+            {
+                child.SetActive(inside);
+            }
+        }
+    }
+}
