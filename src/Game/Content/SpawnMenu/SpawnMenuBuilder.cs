@@ -65,7 +65,6 @@ public static class SpawnMenuBuilder
         canvas.AddComponent<RectLayout>();
 
         var panelImage = Rect(scene, "Spawn Panel", canvas, TopLeft, TopLeft, PanelPosition, PanelSize).AddComponent<Image>();
-        panelImage.Sprite = IconBook.Panel();
         panelImage.Color = UiFactory.PanelColor;
         var panel = panelImage.Object;
 
