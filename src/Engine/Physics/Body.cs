@@ -585,7 +585,9 @@ public sealed class Body : Component, IInterpolatedPose
 
     public bool TryGetInterpolatedPose(float alpha, out Vector2 position, out float rotationDegrees)
     {
-        if (handle is null || !hasHistory || !float.IsFinite(alpha))
+        // A placement set since the last write-back (a body posed while paused, when no step runs
+        // to sync it) is the truth: the step history would draw the body where it was before.
+        if (handle is null || !hasHistory || !float.IsFinite(alpha) || Object.PlacementVersion != syncedVersion)
         {
             position = default;
             rotationDegrees = 0f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Tests.Support;
 
@@ -116,6 +117,33 @@ public sealed class TurnTests
         float angle = h.Touch.trgAngle;
         Approx.Equal(53.33f, angle, 0.05f);
         Assert.Equal(snap ? CameraMovementForPhone.GridRound(angle, 4f) : angle, crate.Rotation);
+    }
+
+    [Fact]
+    public void A_body_turned_while_paused_is_drawn_at_its_new_angle_not_at_its_last_physics_pose()
+    {
+        var h = new GameHarness();
+        var crate = h.Crate(Centre, 0f);
+        var texture = Texture.Solid(100, 100, Color32.White, "Posed");
+        crate.AddComponent<SpriteRenderer>().Sprite = new Sprite(texture, pixelsPerUnit: 100f);
+        h.Step(10);
+        h.SetTimeScale(0f);
+        // Turned without being carried first: nothing else moves the body to its new pose.
+        h.Down(0, Centre);
+        h.Step();
+        h.DownAtScreen(1, SecondFinger(h, 0f));
+        h.Step();
+        h.MoveOnScreen(1, SecondFinger(h, 35f));
+        h.Step(2);
+
+        var list = new RenderList();
+        RenderCollector.Collect(h.Scene, list);
+        var quad = Assert.Single(list.Quads.ToArray(), q => ReferenceEquals(q.Texture, texture));
+        var centre = (quad.BottomLeft + quad.TopRight) / 2f;
+        var edge = quad.BottomRight - quad.BottomLeft;
+        Approx.Equal(new Vector2(crate.Position.X, crate.Position.Y), centre, 1e-3f);
+        Approx.Angle(crate.Rotation, MathF.Atan2(edge.Y, edge.X) * 57.29578f, 0.01f);
+        Assert.True(MathF.Abs(crate.Rotation) > 20f, $"the paused turn should have turned the crate, at {crate.Rotation}");
     }
 
     [Fact]
