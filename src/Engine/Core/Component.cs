@@ -26,8 +26,13 @@ public abstract class Component
     /// <summary>True once the end-of-frame destruction has removed this component.</summary>
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>Destroy was asked for; the component still works until the end of the frame.</summary>
-    public bool IsDestroyPending { get; internal set; }
+    /// <summary>
+    /// Destroy was asked for this component or its object (or an ancestor, as the tree stands now);
+    /// it still works until the end of the frame.
+    /// </summary>
+    public bool IsDestroyPending => IsDestroyed || DestroyRequested || (owner is not null && owner.IsDestroyPending);
+
+    internal bool DestroyRequested { get; set; }
 
     /// <summary>True while the component takes part in the live scene (see the type's summary).</summary>
     public bool InWorld { get; private set; }

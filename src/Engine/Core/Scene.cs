@@ -324,48 +324,32 @@ public sealed class Scene
     // ---- destruction ---------------------------------------------------------------------------
 
     /// <summary>
-    /// Destroys the object and its children at the end of the frame. Null and repeats are ignored.
-    /// The request covers the subtree as it is now: a child re-parented elsewhere before the end of
-    /// the frame goes as well.
+    /// Destroys the object at the end of the frame, with the children it has then. Null and repeats
+    /// are ignored. A child moved out of a doomed object before the end of the frame stays (the paste
+    /// step frees the contents of a container it has already asked to destroy); a child moved under
+    /// one goes with it. An object asked for by itself goes wherever it has been moved.
     /// </summary>
     public void Destroy(SceneObject? obj)
     {
-        if (obj is null || obj.IsDestroyed || obj.IsDestroyPending)
+        if (obj is null || obj.IsDestroyed || obj.DestroyRequested)
         {
             return;
         }
 
+        obj.DestroyRequested = true;
         destroyQueue.Add(obj);
-        MarkPending(obj);
     }
 
     /// <summary>Destroys one component at the end of the frame.</summary>
     public void Destroy(Component? component)
     {
-        if (component is null || component.IsDestroyed || component.IsDestroyPending)
+        if (component is null || component.IsDestroyed || component.DestroyRequested)
         {
             return;
         }
 
-        component.IsDestroyPending = true;
+        component.DestroyRequested = true;
         componentDestroyQueue.Add(component);
-    }
-
-    private void MarkPending(SceneObject o)
-    {
-        o.IsDestroyPending = true;
-        foreach (var c in o.Components)
-        {
-            c.IsDestroyPending = true;
-        }
-
-        foreach (var child in o.Children)
-        {
-            // Queued on their own too: a child moved out of the doomed subtree before the end of
-            // the frame still goes, instead of staying pending (and undestroyable) for ever.
-            destroyQueue.Add(child);
-            MarkPending(child);
-        }
     }
 
     /// <summary>Runs the end-of-frame destruction now (the frame loop does this; tests may too).</summary>
@@ -434,7 +418,6 @@ public sealed class Scene
 
     private static void FinalizeComponent(Component c)
     {
-        c.IsDestroyPending = true;
         c.IsDestroyed = true;
         c.RefreshWorldState();
         if (c is Behaviour b && b.Created)

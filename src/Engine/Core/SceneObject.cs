@@ -61,7 +61,27 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; internal set; }
 
-    public bool IsDestroyPending { get; internal set; }
+    /// <summary>
+    /// Destroy was asked for this object or one of its current ancestors: it goes at the end of
+    /// the frame unless it is moved out from under a doomed ancestor first.
+    /// </summary>
+    public bool IsDestroyPending
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+            {
+                if (o.DestroyRequested || o.IsDestroyed)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    internal bool DestroyRequested { get; set; }
 
     public SceneObject? Parent { get; private set; }
 

@@ -142,24 +142,37 @@ public class DestructionTests
     }
 
     [Fact]
-    public void AChildMovedOutOfADoomedParentStillGoes()
+    public void DestructionTakesTheSubtreeAsItStandsAtTheEndOfTheFrame()
     {
-        // The destroy request covers the subtree as it was asked for; a child re-parented away in the
-        // same frame must not be left half-doomed (pending forever, refusing every later destroy).
+        // A container asked to go can still hand its contents out in the same frame (the paste
+        // step does); an object asked to go by itself goes wherever it was moved.
         var scene = new Scene();
         var parent = scene.CreateObject("parent");
-        var child = scene.CreateObject("child", parent);
-        var r = child.AddComponent<Recorder>();
+        var freed = scene.CreateObject("freed", parent);
+        var doomed = scene.CreateObject("doomed", parent);
+        var joined = scene.CreateObject("joined");
+        var freedRecorder = freed.AddComponent<Recorder>();
         scene.Frame(0f);
 
         scene.Destroy(parent);
-        child.SetParent(null);
+        scene.Destroy(doomed);
+        Assert.True(freed.IsDestroyPending);
+        freed.SetParent(null);
+        doomed.SetParent(null);
+        joined.SetParent(parent);
+        Assert.False(freed.IsDestroyPending);
         scene.Frame(0f);
 
         Assert.False(SceneObject.Exists(parent));
-        Assert.False(SceneObject.Exists(child));
-        Assert.Equal(1, r.Destroys);
-        Assert.DoesNotContain(child, scene.Roots);
+        Assert.True(SceneObject.Exists(freed));
+        Assert.Equal(0, freedRecorder.Destroys);
+        Assert.False(SceneObject.Exists(doomed));
+        Assert.False(SceneObject.Exists(joined));
+        Assert.DoesNotContain(doomed, scene.Roots);
+
+        scene.Destroy(freed);
+        scene.Frame(0f);
+        Assert.False(SceneObject.Exists(freed));
     }
 
     [Fact]
