@@ -3,6 +3,7 @@ using Knockabout.Engine.Core;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Content.Hud;
+using Knockabout.Game.Content.Humans;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.SpawnMenu;
 using Knockabout.Game.Content.World;
@@ -60,6 +61,8 @@ public static class GameScene
         var props = PropTemplates.Build(scene, materials);
         var catalog = new SpawnCatalog();
         PropTemplates.AddTo(catalog, props);
+        HumanTemplates.AddTo(catalog, HumanTemplates.Build(scene, materials));
+        ClearPanel.Build(new UiFactory(scene), hud.Canvas);
         var spawnMenu = SpawnMenuBuilder.Build(scene, catalog);
 
         if (options.DemoProps)
