@@ -58,7 +58,7 @@ public static class HelpOverlayBuilder
         close.Color = new ColorF(0f, 0f, 0f, 0.55f);
         close.PressedTint = ColorF.White;
 
-        float height = 96f + rows.Count * RowHeight;
+        float height = 112f + rows.Count * RowHeight;
         var centre = new Vector2(0.5f, 0.5f);
         var panel = ui.Panel("Help Panel", backdrop, centre, centre, Vector2.Zero, new Vector2(720, height), new ColorF(0.09f, 0.1f, 0.14f, 0.95f)).Object;
         var top = new Vector2(0.5f, 1f);

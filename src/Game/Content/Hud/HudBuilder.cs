@@ -40,6 +40,10 @@ public static class HudBuilder
             {
                 o.SetActive(false);
             }
+
+            // Help alone in the strip, where the snap toggle would be.
+            help.Button.Layout!.AnchoredPosition = interaction.SnapToggle.Layout!.AnchoredPosition;
+            strip.GetComponent<RectLayout>()!.SizeDelta = new Vector2(68, 78);
         }
 
         var controls = canvas.AddComponent<DesktopControls>();
