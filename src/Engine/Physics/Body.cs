@@ -79,6 +79,10 @@ public sealed class Body : Component, IInterpolatedPose
     [NotCopied]
     private float moveRotationTarget;
 
+    // The angle (radians) the current turn lands on: the target brought within half a turn of the body.
+    [NotCopied]
+    private float moveRotationLanding;
+
     [NotCopied]
     private Vector2 prevPosition;
 
@@ -563,7 +567,10 @@ public sealed class Body : Component, IInterpolatedPose
     /// <summary>
     /// Turns the body to <paramref name="degrees"/> during the next physics step as a movement (its
     /// angular velocity carries it there, so it pushes what it meets), also while its rotation is
-    /// frozen. The last request before a step counts; after the step the angular velocity is 0.
+    /// frozen. It takes the short way round: an angle a whole turn away from the body's is the same
+    /// attitude, and spinning a full turn within one step would fling whatever it touches (a finger
+    /// line crossing ±180° asks for exactly that). The body lands on the asked angle plus or minus
+    /// whole turns. The last request before a step counts; after the step the angular velocity is 0.
     /// Static and fully frozen bodies do not turn.
     /// </summary>
     public void MoveRotation(float degrees)
@@ -923,8 +930,8 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
-        float target = moveRotationTarget * AetherMath.Deg2Rad;
-        h.AngularVelocity = (target - h.Rotation) / dt;
+        moveRotationLanding = h.Rotation + ShortestTurn(moveRotationTarget * AetherMath.Deg2Rad - h.Rotation);
+        h.AngularVelocity = (moveRotationLanding - h.Rotation) / dt;
         h.Awake = true;
     }
 
@@ -937,7 +944,7 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
-        float target = moveRotationTarget * AetherMath.Deg2Rad;
+        float target = moveRotationLanding;
         if (h.Rotation != target)
         {
             // Contacts may have held the turn back a little: land exactly on the asked angle.
@@ -948,6 +955,14 @@ public sealed class Body : Component, IInterpolatedPose
     }
 
     internal void CancelMoveRotation() => hasMoveRotation = false;
+
+    /// <summary>The same turn in radians brought into (-π, π].</summary>
+    private static float ShortestTurn(float radians)
+    {
+        const float Tau = MathF.PI * 2f;
+        float r = radians - Tau * MathF.Floor((radians + MathF.PI) / Tau);
+        return r == -MathF.PI ? MathF.PI : r;
+    }
 
     /// <summary>After a step: writes the pose back to the object when it changed (parents are written first).</summary>
     internal void WriteBack()

@@ -10,19 +10,20 @@ namespace Knockabout.Engine.Tests.Physics;
 public class MoveRotationTests
 {
     [Theory]
-    [InlineData(BodyKind.Dynamic, false, 45f)]
-    [InlineData(BodyKind.Dynamic, true, 45f)]
-    [InlineData(BodyKind.Kinematic, false, -120f)]
-    [InlineData(BodyKind.Dynamic, false, 400f)]
-    public void TheBodyTurnsToTheLastAskedAngleInOneStep(BodyKind kind, bool rotationLocked, float target)
+    [InlineData(BodyKind.Dynamic, false, 45f, 45f)]
+    [InlineData(BodyKind.Dynamic, true, 45f, 45f)]
+    [InlineData(BodyKind.Kinematic, false, -120f, -120f)]
+    [InlineData(BodyKind.Dynamic, false, 400f, 40f)] // a whole turn more is the same attitude: no spin
+    [InlineData(BodyKind.Dynamic, false, 200f, -160f)] // 190 degrees ahead is 170 the other way
+    public void TheBodyTurnsToTheLastAskedAngleInOneStep(BodyKind kind, bool rotationLocked, float asked, float target)
     {
         var scene = new Scene(1);
         var box = PhysicsFixture.Box(scene, new Vector2(0f, 5f));
         box.Kind = kind;
         box.FreezeRotation = rotationLocked;
         box.Object.Rotation = 10f;
-        box.MoveRotation(target + 30f);
-        box.MoveRotation(target); // the last request counts
+        box.MoveRotation(asked + 30f);
+        box.MoveRotation(asked); // the last request counts
         PhysicsFixture.Run(scene, 1);
 
         Approx.Equal(target, box.Object.Rotation, 1e-3f);
