@@ -1,0 +1,179 @@
+using System.Numerics;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Physics;
+using Knockabout.Game.Content.Humans;
+using Knockabout.Game.Living;
+using Knockabout.Game.Tests.Support;
+
+namespace Knockabout.Game.Tests.Living;
+
+/// <summary>Spawned humans on the ground: standing, swaying, dying, being dragged, hit and posed.</summary>
+public class HumanBehaviourTests
+{
+    /// <summary>The chest's angle in (-180, 180]: whole turns made on the way do not count.</summary>
+    private static float Tilt(SceneObject human)
+    {
+        float a = HumanScene.BodyOf(human, "Chest").Rotation % 360f;
+        return a > 180f ? a - 360f : (a <= -180f ? a + 360f : a);
+    }
+
+    private static float HeadHeight(SceneObject human) => HumanScene.Limb(human, "Head").Position.Y;
+
+    private static void AssertStanding(SceneObject human)
+    {
+        Assert.InRange(HeadHeight(human), 1.6f, 1.9f);
+        Assert.InRange(Tilt(human), -5f, 5f);
+        Assert.All(human.GetComponentsInChildren<IsOnGround>(), s => Assert.True(s.isGrounded, $"{s.Object.Name} at {s.Object.Position}"));
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    [InlineData(false, 2)]
+    public void A_spawned_human_stands_by_itself_and_stays_put(bool mirrored, int variant)
+    {
+        var world = new HumanScene();
+        var human = world.Spawn(0f, mirrored: mirrored, variant: variant);
+        world.Frames(180);
+        AssertStanding(human);
+        float x = HumanScene.Limb(human, "Head").Position.X;
+
+        world.Frames(300);
+        AssertStanding(human);
+        Assert.InRange(HumanScene.Limb(human, "Head").Position.X - x, -0.1f, 0.1f);
+        Assert.Equal(14, HumanScene.HingeCount(human));
+        Assert.All(human.GetComponentsInChildren<HumanController>(), l => Assert.Equal(100f, l.health));
+    }
+
+    [Fact]
+    public void A_pushed_human_sways_and_comes_back_upright()
+    {
+        var world = new HumanScene();
+        var human = world.Spawn(0f);
+        world.Frames(120);
+        HumanScene.BodyOf(human, "Chest").AddImpulse(new Vector2(60f, 0f));
+        float most = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            world.Frames(1);
+            most = MathF.Max(most, MathF.Abs(Tilt(human)));
+        }
+
+        Assert.True(most > 5f, $"swayed {most} degrees");
+        world.Frames(240);
+        AssertStanding(human);
+    }
+
+    [Fact]
+    public void A_dead_human_goes_limp()
+    {
+        var world = new HumanScene();
+        var human = world.Spawn(0f);
+        world.Frames(120);
+        var head = HumanScene.Life(human, "Head");
+        head.Hit(head.Object.Position, 100f);
+        world.Frames(1);
+        Assert.All(human.GetComponentsInChildren<HumanController>(), l => Assert.Equal(0f, l.health));
+        Assert.True(HumanController.IsDeadHuman(human));
+
+        world.Frames(240);
+        Assert.True(HeadHeight(human) < 0.8f, $"head at {HeadHeight(human)}");
+        Assert.All(human.GetComponentsInChildren<IsOnGround>(), s => Assert.False(s.isGrounded));
+    }
+
+    [Theory]
+    [InlineData("Head")]
+    [InlineData("Hand Front")]
+    [InlineData("Hand Back")]
+    public void A_human_dragged_about_by_the_head_or_a_hand_keeps_its_limbs_and_stands_again_when_let_go(string grip)
+    {
+        var h = new GameHarness();
+        var template = HumanTemplates.Build(h.Scene, h.Handles.Materials).Variants[0].Template;
+        var human = h.Scene.Instantiate(template, new Vector3(0f, 1.02f, 0f), 0f);
+        h.Step(120);
+        if (grip.StartsWith("Hand"))
+        {
+            // A hanging hand lies over the thigh; the arm is raised forward first so the finger finds the hand.
+            h.SetTimeScale(0f);
+            h.Step();
+            HumanScene.Limb(human, grip.Replace("Hand", "Upper Arm")).Rotation = 90f;
+            h.Step();
+            h.SetTimeScale(1f);
+            h.Step(10);
+        }
+
+        var limb = HumanScene.Limb(human, grip);
+        var start = new Vector2(limb.Position.X, limb.Position.Y);
+        h.Down(0, start);
+        h.Step();
+        Assert.NotNull(limb.GetComponent<TargetJoint>());
+
+        // Up, round a circle of 1.5 m once a second, and a few quick flicks, above the ground.
+        var centre = new Vector2(0f, 4.6f);
+        for (int i = 1; i <= 30; i++)
+        {
+            h.Move(0, Vector2.Lerp(start, centre + new Vector2(1.5f, 0f), i / 30f));
+            h.Step();
+        }
+
+        for (int i = 0; i <= 180; i++)
+        {
+            float a = i / 60f * MathF.Tau;
+            h.Move(0, centre + (1.5f * new Vector2(MathF.Cos(a), MathF.Sin(a))));
+            h.Step();
+        }
+
+        for (int i = 0; i < 60; i++)
+        {
+            h.Move(0, centre + new Vector2((i / 6) % 2 == 0 ? -1f : 1f, 0f));
+            h.Step();
+        }
+
+        Assert.Equal(14, HumanScene.HingeCount(human));
+        h.Up(0);
+        h.Step(300);
+
+        Assert.Equal(14, HumanScene.HingeCount(human));
+        Assert.True(HumanScene.Life(human, "Head").health > 0f);
+        AssertStanding(human);
+    }
+
+    [Fact]
+    public void A_heavy_block_dropped_from_high_can_tear_a_limb_off()
+    {
+        var world = new HumanScene();
+        var human = world.Spawn(0f);
+        world.Frames(120);
+        world.Block(new Vector2(HumanScene.Limb(human, "Chest").Position.X, 10f), 90f, 1.5f);
+        world.Frames(240);
+
+        Assert.True(HumanScene.HingeCount(human) < 14, "a limb came off");
+        var cut = human.Children.Skip(1).ToList();
+        Assert.NotEmpty(cut);
+        Assert.All(cut, c => Assert.True(c.GetComponent<HumanController>()!.rootIndex > 0));
+    }
+
+    [Fact]
+    public void An_arm_turned_while_paused_keeps_the_pose_for_a_while_after()
+    {
+        var world = new HumanScene();
+        var human = world.Spawn(0f);
+        world.Frames(120);
+        var arm = HumanScene.Limb(human, "Upper Arm Front");
+        var chest = HumanScene.BodyOf(human, "Chest");
+        float rest = HumanScene.Life(human, "Upper Arm Front").restRotation;
+
+        world.Scene.Time.TimeScale = 0f;
+        world.Frames(10);
+        arm.Rotation = 90f;
+        world.Frames(10);
+        world.Scene.Time.TimeScale = 1f;
+        world.Frames(60);
+
+        float relative = arm.GetComponent<Body>()!.Rotation - chest.Rotation;
+        Assert.True(relative > 60f, $"arm at {relative} degrees to the chest");
+        Assert.True(relative < 90f + rest, "and drifting back toward rest");
+        AssertStanding(human);
+    }
+}
