@@ -98,7 +98,7 @@ public class SpawnMenuSceneTests
     public void Category_buttons_switch_pages_and_the_hidden_page_catches_no_presses()
     {
         var categories = Menu.Categories.Object;
-        Assert.Equal(["Props", "Copy"], categories.Children.Select(c => c.Name));
+        Assert.Equal(["Props", "Humans", "Copy"], categories.Children.Select(c => c.Name));
         var buttons = Menu.Menu.SpawnButtons;
         var copySlot = buttons[^1];
         var firstCell = CentreOf(buttons[0]);
@@ -107,10 +107,10 @@ public class SpawnMenuSceneTests
         Assert.False(copySlot.ActiveSelf);
         Assert.False(h.Scene.Ui.IsOverWidget(CentreOf(copySlot)));
 
-        Tap(CentreOf(categories.GetChild(1)));
+        Tap(CentreOf(categories.GetChild(2)));
 
-        Assert.Equal(1, Menu.Menu.index);
-        Approx.Equal(new Vector2(-556f, 0f), Menu.Menu.Object.GetComponent<RectLayout>()!.AnchoredPosition);
+        Assert.Equal(2, Menu.Menu.index);
+        Approx.Equal(new Vector2(-2 * 556f, 0f), Menu.Menu.Object.GetComponent<RectLayout>()!.AnchoredPosition);
         Assert.True(copySlot.ActiveSelf);
         Approx.Equal(firstCell, CentreOf(copySlot), 1e-3f);
         Assert.All(buttons.Take(buttons.Count - 1), b => Assert.False(b.ActiveSelf));
@@ -125,7 +125,7 @@ public class SpawnMenuSceneTests
     [Fact]
     public void Until_something_is_copied_the_copy_slot_spawns_an_empty_container_that_leaves_nothing()
     {
-        Tap(CentreOf(Menu.Categories.Object.GetChild(1)));
+        Tap(CentreOf(Menu.Categories.Object.GetChild(Menu.Categories.Object.ChildCount - 1)));
         int roots = h.Scene.Roots.Count;
 
         Drag(CentreOf(Menu.Menu.SpawnButtons[^1]), h.ScreenOf(new Vector2(5f, 3f)), 8);
