@@ -160,6 +160,12 @@ public sealed class PhysicsWorld
     /// <summary>Touching and non-touching contact pairs the library tracks (diagnostics).</summary>
     public int ContactCount => world.ContactCount;
 
+    /// <summary>
+    /// <see cref="System.Diagnostics.Stopwatch"/> ticks spent inside the library's own step calls since
+    /// the world was made (diagnostics: benchmarks set the rest of a frame against it).
+    /// </summary>
+    public long LibraryStepTicks { get; private set; }
+
     // ---- layers and ignoring -------------------------------------------------------------
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> (0..30) meet; out-of-range layers are ignored.</summary>
@@ -590,7 +596,9 @@ public sealed class PhysicsWorld
                 }
             }
 
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             world.Step(h0, ref iterations);
+            LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
 
         for (int i = 0; i < forcedBodies.Count; i++)
