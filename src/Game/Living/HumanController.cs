@@ -81,6 +81,22 @@ public sealed class HumanController : Behaviour
 
     private Body? rb;
 
+    // Lookups that every frame would repeat, kept until what they point at goes or changes.
+    [NotCopied]
+    private HingeJoint? hinge;
+
+    [NotCopied]
+    private SceneObject? parentSeen;
+
+    [NotCopied]
+    private HumanController? parentLife;
+
+    [NotCopied]
+    private SceneObject? mainSeen;
+
+    [NotCopied]
+    private Body? mainBody;
+
     /// <summary>Number of wounds: the blood lost per frame in physics steps.</summary>
     public int WoundCount => woundCount;
 
@@ -240,8 +256,7 @@ public sealed class HumanController : Behaviour
             return;
         }
 
-        var hinge = Object.GetComponent<HingeJoint>();
-        if (hinge is not null && !hinge.IsBroken)
+        if (HasHinge())
         {
             return;
         }
@@ -252,7 +267,7 @@ public sealed class HumanController : Behaviour
             float r = Component.Exists(rb) ? rb.Rotation : Object.Rotation;
             Hit(Object.Position, 200f, ViewRotation.FromDegrees(r + 90f));
             var parent = Object.Parent;
-            if (parent is not null && parent.GetComponent<HumanController>() is { } p)
+            if (parent is not null && ParentLife() is { } p)
             {
                 p.Hit(parent.Position, 200f, ViewRotation.FromDegrees(r - 90f));
             }
@@ -273,7 +288,7 @@ public sealed class HumanController : Behaviour
     {
         if (blood > 0f)
         {
-            if (Object.Parent?.GetComponent<HumanController>() is { } p && p.blood < 0f)
+            if (ParentLife() is { } p && p.blood < 0f)
             {
                 blood = 0f;
             }
@@ -321,7 +336,7 @@ public sealed class HumanController : Behaviour
 
     private void HoldRestAngle()
     {
-        if (!SceneObject.Exists(mainObj) || mainObj.GetComponent<Body>() is not { } main)
+        if (MainBody() is not { } main)
         {
             return;
         }
@@ -334,13 +349,13 @@ public sealed class HumanController : Behaviour
 
     private void TakePose()
     {
-        if (!rememberPos || Object.GetComponent<TargetJoint>() is null)
+        if (!rememberPos || !IsHeld())
         {
             return;
         }
 
         restRotation = rb!.Rotation;
-        if (Object.Parent?.GetComponent<HumanController>() is { rememberPos: true } p && Component.Exists(p.rb))
+        if (ParentLife() is { rememberPos: true } p && Component.Exists(p.rb))
         {
             p.restRotation = p.rb.Rotation;
         }
@@ -432,6 +447,73 @@ public sealed class HumanController : Behaviour
     // ---- helpers -----------------------------------------------------------------------------
 
     private static bool IsGrounded(IsOnGround? sensor) => Component.Exists(sensor) && sensor.isGrounded;
+
+    /// <summary>Whether the limb still has a hinge joint that has not broken (the last one found is tried first).</summary>
+    private bool HasHinge()
+    {
+        if (hinge is { IsDestroyed: false, IsBroken: false })
+        {
+            return true;
+        }
+
+        hinge = null;
+        var components = Object.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is HingeJoint h && !h.IsDestroyed)
+            {
+                hinge = h;
+                break;
+            }
+        }
+
+        return hinge is { IsBroken: false };
+    }
+
+    /// <summary>Whether a touch holds the limb: it carries a target joint (the holding joint).</summary>
+    private bool IsHeld()
+    {
+        var components = Object.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is TargetJoint t && !t.IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The parent object's limb controller, or null.</summary>
+    private HumanController? ParentLife()
+    {
+        var parent = Object.Parent;
+        if (!ReferenceEquals(parent, parentSeen) || (parentLife is not null && parentLife.IsDestroyed))
+        {
+            parentSeen = parent;
+            parentLife = parent?.GetComponent<HumanController>();
+        }
+
+        return parentLife;
+    }
+
+    /// <summary>The body of <see cref="mainObj"/>, or null when it has none.</summary>
+    private Body? MainBody()
+    {
+        if (!SceneObject.Exists(mainObj))
+        {
+            return null;
+        }
+
+        if (!ReferenceEquals(mainObj, mainSeen) || mainBody is null || mainBody.IsDestroyed)
+        {
+            mainSeen = mainObj;
+            mainBody = mainObj.GetComponent<Body>();
+        }
+
+        return mainBody;
+    }
 
     private static HumanController? HeadOf(SceneObject root) =>
         root.ChildCount > 0 ? root.GetChild(0).GetComponent<HumanController>() : null;

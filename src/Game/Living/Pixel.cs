@@ -125,7 +125,8 @@ public sealed class Pixel : Behaviour
 
     private void Blink()
     {
-        if (texture is null || !Component.Exists(controller) || !controller.head)
+        // Most limbs follow no head: the cheapest test goes first.
+        if (controller is null || !controller.head || texture is null || controller.IsDestroyed)
         {
             return;
         }
