@@ -7,6 +7,7 @@ BenchScene[] scenes =
 [
     new PyramidBench(),
     new RagdollBench(),
+    new HumansBench(),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";
@@ -20,7 +21,7 @@ if (chosen.Length == 0)
 
 foreach (var scene in chosen)
 {
-    Console.WriteLine(parity ? ParityCheck.Run(scene) : BenchRunner.Run(scene));
+    Console.WriteLine(parity ? ParityCheck.Run(scene) : scene is HumansBench humans ? humans.Measure() : BenchRunner.Run(scene));
 }
 
 return 0;

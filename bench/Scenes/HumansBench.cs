@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Knockabout.Engine.Core;
+using Knockabout.Game.Content;
+using Knockabout.Game.Content.Humans;
+
+namespace Knockabout.Bench.Scenes;
+
+/// <summary>
+/// 100 humans, with every living behaviour, dropped onto the ground of the game scene (camera,
+/// HUD, spawn menu and all) and left to stand for 10 s of game time: 600 frames of 1/60 s over
+/// physics steps of 0.02 s. One run times both whole frames and the part of them spent inside the
+/// physics library's own step calls, so the ratio is everything of ours (engine and game) on top
+/// of the library. Allocation is measured over the second half, once the humans stand. It has no
+/// raw-library twin: <see cref="Measure"/> replaces the engine-against-raw comparison.
+/// </summary>
+internal sealed class HumansBench : BenchScene
+{
+    public const int Humans = 100;
+    public const int Frames = 600;
+    public const float FrameSeconds = 1f / 60f;
+    public const int Repetitions = 5;
+
+    public override string Name => "humans";
+
+    public override int Steps => Frames;
+
+    public override IStepper BuildEngine() => new FrameStepper(Build());
+
+    public override IStepper? BuildRaw() => null;
+
+    /// <summary>The report line: medians over the repetitions of each run's figures.</summary>
+    public string Measure()
+    {
+        Run(Build(), out _, out _, out _, out _);
+        var frameMs = new List<double>();
+        var totalMs = new List<double>();
+        var physicsMs = new List<double>();
+        var ratios = new List<double>();
+        long alloc = long.MaxValue;
+        int bodies = 0;
+        for (int r = 0; r < Repetitions; r++)
+        {
+            var scene = Build();
+            bodies = scene.Physics.BodyCount;
+            Run(scene, out double median, out double total, out double physics, out long bytes);
+            frameMs.Add(median);
+            totalMs.Add(total);
+            physicsMs.Add(physics);
+            ratios.Add(total / physics);
+            alloc = Math.Min(alloc, bytes);
+        }
+
+        return string.Create(CultureInfo.InvariantCulture,
+            $"scene={Name} frame_ms={Median(frameMs):F3} total_ms={Median(totalMs):F1} physics_ms={Median(physicsMs):F1} ratio={Median(ratios):F3} alloc_bytes_per_frame={alloc} bodies={bodies}");
+    }
+
+    public static Scene Build()
+    {
+        var scene = new Scene(1);
+        var handles = GameScene.Build(scene, new GameSceneOptions { DemoProps = false });
+        var humans = HumanTemplates.Build(scene, handles.Materials);
+        float spacing = 0.78f;
+        float left = -(Humans - 1) * spacing / 2f;
+        for (int i = 0; i < Humans; i++)
+        {
+            var variant = humans.Variants[i % humans.Variants.Count];
+            scene.Instantiate(variant.Template, new Vector3(left + (i * spacing), 1.4f, 0f), 0f);
+        }
+
+        return scene;
+    }
+
+    private static void Run(Scene scene, out double medianFrameMs, out double totalMs, out double physicsMs, out long allocPerFrame)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var frames = new double[Frames];
+        long physicsStart = scene.Physics.LibraryStepTicks;
+        long allocStart = 0;
+        long total = 0;
+        for (int f = 0; f < Frames; f++)
+        {
+            if (f == Frames / 2)
+            {
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            long t0 = Stopwatch.GetTimestamp();
+            scene.Frame(FrameSeconds);
+            long spent = Stopwatch.GetTimestamp() - t0;
+            total += spent;
+            frames[f] = spent * 1000.0 / Stopwatch.Frequency;
+        }
+
+        allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (Frames - (Frames / 2));
+        totalMs = total * 1000.0 / Stopwatch.Frequency;
+        physicsMs = (scene.Physics.LibraryStepTicks - physicsStart) * 1000.0 / Stopwatch.Frequency;
+        Array.Sort(frames);
+        medianFrameMs = frames[Frames / 2];
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[(n / 2) - 1] + values[n / 2]) * 0.5;
+    }
+
+    /// <summary>One whole frame of 1/60 s per call.</summary>
+    private sealed class FrameStepper(Scene scene) : IStepper
+    {
+        public void Step() => scene.Frame(FrameSeconds);
+    }
+}
