@@ -240,7 +240,7 @@ public sealed class HumanController : Behaviour
         }
 
         Stand();
-        HoldRestAngle();
+        HoldRestAngle(WorldScaleX(Object));
         TakePose();
     }
 
@@ -334,7 +334,7 @@ public sealed class HumanController : Behaviour
         body.AddForce(new Vector2(-400f * v.X * Time.FixedStep, (4f - (400f * v.Y)) * dt));
     }
 
-    private void HoldRestAngle()
+    private void HoldRestAngle(float scaleX)
     {
         if (MainBody() is not { } main)
         {
@@ -342,7 +342,7 @@ public sealed class HumanController : Behaviour
         }
 
         float m = main.Rotation;
-        float target = Object.LossyScale.X > 0f ? m + restRotation : m - restRotation;
+        float target = scaleX > 0f ? m + restRotation : m - restRotation;
         var body = rb!;
         body.MoveRotation(LerpAngle(body.Rotation, target, Math.Clamp(force * Time.DeltaTime, 0f, 1f)));
     }
@@ -447,6 +447,21 @@ public sealed class HumanController : Behaviour
     // ---- helpers -----------------------------------------------------------------------------
 
     private static bool IsGrounded(IsOnGround? sensor) => Component.Exists(sensor) && sensor.isGrounded;
+
+    /// <summary>
+    /// The x component of the world scale: the product of the local x scales up the chain (scales
+    /// compose without turning), so it needs none of the world placement that every step dirties.
+    /// </summary>
+    private static float WorldScaleX(SceneObject o)
+    {
+        float s = 1f;
+        for (var x = o; x is not null; x = x.Parent)
+        {
+            s *= x.LocalScale.X;
+        }
+
+        return s;
+    }
 
     /// <summary>Whether the limb still has a hinge joint that has not broken (the last one found is tried first).</summary>
     private bool HasHinge()
