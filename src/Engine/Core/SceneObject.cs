@@ -244,10 +244,34 @@ public sealed class SceneObject
     {
         worldDirty = true;
         PlacementVersion = Scene.NextPlacementVersion();
+        ulong batch = Scene.Physics.WriteBackStart;
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].MarkPlacementChanged();
+            // During the physics write-back a child marked since it began is still dirty, and so is
+            // everything below it (reading any of them would have cleaned it): no second pass.
+            var child = children[i];
+            if (!child.worldDirty || child.PlacementVersion <= batch)
+            {
+                child.MarkPlacementChanged();
+            }
         }
+    }
+
+    /// <summary>
+    /// Sets the world x, y and rotation (degrees) keeping the local depth, as a body's write-back
+    /// does: depth is not simulated, so the world placement need not be read first.
+    /// </summary>
+    internal void SetWorldPoseKeepingDepth(float x, float y, float rotation)
+    {
+        if (Parent is null)
+        {
+            LocalPlacement = local with { Position = new Vector3(x, y, local.Position.Z), Rotation = rotation };
+            return;
+        }
+
+        var p = Parent.WorldPlacement;
+        var q = p.InverseTransformPoint(new Vector3(x, y, p.Position.Z));
+        LocalPlacement = local with { Position = new Vector3(q.X, q.Y, local.Position.Z), Rotation = p.LocalRotationOf(rotation) };
     }
 
     // ---- hierarchy -------------------------------------------------------------------------

@@ -979,7 +979,7 @@ public sealed class Body : Component, IInterpolatedPose
 
         writtenPosition = pos;
         writtenRotation = rot;
-        obj.SetWorldPose(new Vector3(pos.X, pos.Y, obj.Position.Z), rot * AetherMath.Rad2Deg);
+        obj.SetWorldPoseKeepingDepth(pos.X, pos.Y, rot * AetherMath.Rad2Deg);
         syncedVersion = obj.PlacementVersion;
     }
 }

@@ -166,6 +166,9 @@ public sealed class PhysicsWorld
     /// </summary>
     public long LibraryStepTicks { get; private set; }
 
+    /// <summary>The placement version when the running write-back began; the largest value outside one.</summary>
+    internal ulong WriteBackStart { get; private set; } = ulong.MaxValue;
+
     // ---- layers and ignoring -------------------------------------------------------------
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> (0..30) meet; out-of-range layers are ignored.</summary>
@@ -615,10 +618,13 @@ public sealed class PhysicsWorld
         turningBodies.Clear();
 
         // Write-back, parents first so a child's world pose is set under its parent's new one.
+        WriteBackStart = scene.NextPlacementVersion();
         for (int i = 0; i < bodies.Count; i++)
         {
             bodies[i].WriteBack();
         }
+
+        WriteBackStart = ulong.MaxValue;
 
         for (int i = 0; i < colliders.Count; i++)
         {
