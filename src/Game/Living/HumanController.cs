@@ -231,17 +231,28 @@ public sealed class HumanController : Behaviour
 
     protected override void OnFrame()
     {
-        var root = Object.Root;
+        // One walk up the chain finds the ragdoll root and the x sign of the world scale (scales
+        // compose without turning), so nothing here needs the world placement each step dirties.
+        var self = Object;
+        var root = self;
+        float scaleX = 1f;
+        for (var x = self; x is not null; x = x.Parent)
+        {
+            root = x;
+            scaleX *= x.LocalScale.X;
+        }
+
+        var time = Time;
         CheckDeathAndCut(root);
-        Bleed(root);
-        if (health <= 0f || Time.TimeScale <= 0f || !Component.Exists(rb))
+        Bleed(root, time);
+        if (health <= 0f || time.TimeScale <= 0f || rb is null || rb.IsDestroyed)
         {
             return;
         }
 
-        Stand();
-        HoldRestAngle(WorldScaleX(Object));
-        TakePose();
+        Stand(rb, time);
+        HoldRestAngle(rb, scaleX, time);
+        TakePose(rb);
     }
 
     private void CheckDeathAndCut(SceneObject root)
@@ -284,7 +295,7 @@ public sealed class HumanController : Behaviour
         }
     }
 
-    private void Bleed(SceneObject root)
+    private void Bleed(SceneObject root, GameTime time)
     {
         if (blood > 0f)
         {
@@ -293,7 +304,7 @@ public sealed class HumanController : Behaviour
                 blood = 0f;
             }
 
-            blood -= Time.FixedStep * woundCount;
+            blood -= time.FixedStep * woundCount;
         }
 
         if (blood <= 0f)
@@ -315,15 +326,14 @@ public sealed class HumanController : Behaviour
         }
     }
 
-    private void Stand()
+    private void Stand(Body body, GameTime time)
     {
         if (!IsGrounded(grounded) && !IsGrounded(grounded2))
         {
             return;
         }
 
-        var body = rb!;
-        float dt = Time.DeltaTime;
+        float dt = time.DeltaTime;
         if (head && SceneObject.Exists(leg))
         {
             float x = Object.Position.X, xleg = leg.Position.X;
@@ -331,10 +341,10 @@ public sealed class HumanController : Behaviour
         }
 
         var v = body.Velocity;
-        body.AddForce(new Vector2(-400f * v.X * Time.FixedStep, (4f - (400f * v.Y)) * dt));
+        body.AddForce(new Vector2(-400f * v.X * time.FixedStep, (4f - (400f * v.Y)) * dt));
     }
 
-    private void HoldRestAngle(float scaleX)
+    private void HoldRestAngle(Body body, float scaleX, GameTime time)
     {
         if (MainBody() is not { } main)
         {
@@ -343,18 +353,17 @@ public sealed class HumanController : Behaviour
 
         float m = main.Rotation;
         float target = scaleX > 0f ? m + restRotation : m - restRotation;
-        var body = rb!;
-        body.MoveRotation(LerpAngle(body.Rotation, target, Math.Clamp(force * Time.DeltaTime, 0f, 1f)));
+        body.MoveRotation(LerpAngle(body.Rotation, target, Math.Clamp(force * time.DeltaTime, 0f, 1f)));
     }
 
-    private void TakePose()
+    private void TakePose(Body body)
     {
         if (!rememberPos || !IsHeld())
         {
             return;
         }
 
-        restRotation = rb!.Rotation;
+        restRotation = body.Rotation;
         if (ParentLife() is { rememberPos: true } p && Component.Exists(p.rb))
         {
             p.restRotation = p.rb.Rotation;
@@ -447,21 +456,6 @@ public sealed class HumanController : Behaviour
     // ---- helpers -----------------------------------------------------------------------------
 
     private static bool IsGrounded(IsOnGround? sensor) => Component.Exists(sensor) && sensor.isGrounded;
-
-    /// <summary>
-    /// The x component of the world scale: the product of the local x scales up the chain (scales
-    /// compose without turning), so it needs none of the world placement that every step dirties.
-    /// </summary>
-    private static float WorldScaleX(SceneObject o)
-    {
-        float s = 1f;
-        for (var x = o; x is not null; x = x.Parent)
-        {
-            s *= x.LocalScale.X;
-        }
-
-        return s;
-    }
 
     /// <summary>Whether the limb still has a hinge joint that has not broken (the last one found is tried first).</summary>
     private bool HasHinge()
