@@ -355,6 +355,12 @@ public sealed class Scene
     /// <summary>Runs the end-of-frame destruction now (the frame loop does this; tests may too).</summary>
     public void FlushDestruction()
     {
+        if (destroyQueue.Count == 0 && componentDestroyQueue.Count == 0)
+        {
+            // Nothing went: the live list holds nothing destroyed and the per-frame lists need no sweep.
+            return;
+        }
+
         for (int guard = 0; guard < 16 && (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0); guard++)
         {
             var components = componentDestroyQueue.ToArray();
