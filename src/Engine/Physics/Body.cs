@@ -83,6 +83,10 @@ public sealed class Body : Component, IInterpolatedPose
     [NotCopied]
     private float moveRotationLanding;
 
+    // False for a turn that the body's joints and contacts may hold back (TurnToward): no landing.
+    [NotCopied]
+    private bool moveRotationLands;
+
     [NotCopied]
     private Vector2 prevPosition;
 
@@ -573,7 +577,19 @@ public sealed class Body : Component, IInterpolatedPose
     /// whole turns. The last request before a step counts; after the step the angular velocity is 0.
     /// Static and fully frozen bodies do not turn.
     /// </summary>
-    public void MoveRotation(float degrees)
+    public void MoveRotation(float degrees) => QueueTurn(degrees, lands: true);
+
+    /// <summary>
+    /// Turns the body toward <paramref name="degrees"/> during the next physics step as a movement,
+    /// like <see cref="MoveRotation"/> (its angular velocity is set to get there in the step, the
+    /// short way round, and is 0 after it), except that it does not land exactly: the body's joints
+    /// and contacts act on the turn during the step and may hold it back, so a limb turned this way
+    /// each frame keeps giving to what it is joined to instead of being put back every step. Without
+    /// the landing, one step turns the body at most a quarter turn (the library's limit per step).
+    /// </summary>
+    public void TurnToward(float degrees) => QueueTurn(degrees, lands: false);
+
+    private void QueueTurn(float degrees, bool lands)
     {
         if (!float.IsFinite(degrees))
         {
@@ -581,6 +597,7 @@ public sealed class Body : Component, IInterpolatedPose
         }
 
         moveRotationTarget = degrees;
+        moveRotationLands = lands;
         if (!hasMoveRotation && handle is not null)
         {
             hasMoveRotation = true;
@@ -945,7 +962,7 @@ public sealed class Body : Component, IInterpolatedPose
         }
 
         float target = moveRotationLanding;
-        if (h.Rotation != target)
+        if (moveRotationLands && h.Rotation != target)
         {
             // Contacts may have held the turn back a little: land exactly on the asked angle.
             h.SetTransform(h.Position, target);
