@@ -344,6 +344,11 @@ public sealed class HumanController : Behaviour
         body.AddForce(new Vector2(-400f * v.X * time.FixedStep, (4f - (400f * v.Y)) * dt));
     }
 
+    /// <summary>
+    /// The rest-angle turn: a kinematic rotation move each frame, which the limb's joints may hold
+    /// back during the step instead of being put back exactly after it, so a swung human's limbs
+    /// stay joined and the turn does the standing, not a lock.
+    /// </summary>
     private void HoldRestAngle(Body body, float scaleX, GameTime time)
     {
         if (MainBody() is not { } main)
@@ -353,7 +358,7 @@ public sealed class HumanController : Behaviour
 
         float m = main.Rotation;
         float target = scaleX > 0f ? m + restRotation : m - restRotation;
-        body.MoveRotation(LerpAngle(body.Rotation, target, Math.Clamp(force * time.DeltaTime, 0f, 1f)));
+        body.TurnToward(LerpAngle(body.Rotation, target, Math.Clamp(force * time.DeltaTime, 0f, 1f)));
     }
 
     private void TakePose(Body body)

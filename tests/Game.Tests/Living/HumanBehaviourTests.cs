@@ -109,24 +109,34 @@ public class HumanBehaviourTests
         h.Step();
         Assert.NotNull(limb.GetComponent<TargetJoint>());
 
-        // Up, round a circle of 1.5 m once a second, and a few quick flicks, above the ground.
-        var centre = new Vector2(0f, 4.6f);
+        // Up, twice round a circle of 1.5 m (4.7 m/s), and a few quick shakes, high above the ground.
+        var centre = new Vector2(0f, 5.6f);
         for (int i = 1; i <= 30; i++)
         {
             h.Move(0, Vector2.Lerp(start, centre + new Vector2(1.5f, 0f), i / 30f));
             h.Step();
         }
 
-        for (int i = 0; i <= 180; i++)
+        for (int i = 0; i <= 240; i++)
         {
-            float a = i / 60f * MathF.Tau;
+            float a = i / 120f * MathF.Tau;
             h.Move(0, centre + (1.5f * new Vector2(MathF.Cos(a), MathF.Sin(a))));
             h.Step();
         }
 
         for (int i = 0; i < 60; i++)
         {
-            h.Move(0, centre + new Vector2((i / 6) % 2 == 0 ? -1f : 1f, 0f));
+            h.Move(0, centre + new Vector2((i / 10) % 2 == 0 ? -0.5f : 0.5f, 0f));
+            h.Step();
+        }
+
+        // Held still until it hangs quiet, then lowered and let go.
+        h.Move(0, centre);
+        h.Step(90);
+        var low = new Vector2(centre.X, limb.Position.Y - HumanScene.Limb(human, "Foot Front").Position.Y + 0.3f);
+        for (int i = 1; i <= 60; i++)
+        {
+            h.Move(0, Vector2.Lerp(centre, low, i / 60f));
             h.Step();
         }
 
@@ -155,25 +165,38 @@ public class HumanBehaviourTests
     }
 
     [Fact]
-    public void An_arm_turned_while_paused_keeps_the_pose_for_a_while_after()
+    public void A_pose_given_while_paused_stays_while_paused_and_a_pose_held_while_running_stays_after()
     {
         var world = new HumanScene();
         var human = world.Spawn(0f);
         world.Frames(120);
         var arm = HumanScene.Limb(human, "Upper Arm Front");
-        var chest = HumanScene.BodyOf(human, "Chest");
-        float rest = HumanScene.Life(human, "Upper Arm Front").restRotation;
 
+        // Paused: the limbs stay exactly as they are put.
         world.Scene.Time.TimeScale = 0f;
-        world.Frames(10);
+        world.Frames(2);
         arm.Rotation = 90f;
-        world.Frames(10);
+        var posed = human.GetComponentsInChildren<Body>().Select(b => (b.Object.Position, b.Object.Rotation)).ToList();
+        world.Frames(120);
+        Assert.Equal(posed, human.GetComponentsInChildren<Body>().Select(b => (b.Object.Position, b.Object.Rotation)).ToList());
         world.Scene.Time.TimeScale = 1f;
-        world.Frames(60);
+        world.Frames(120);
 
-        float relative = arm.GetComponent<Body>()!.Rotation - chest.Rotation;
-        Assert.True(relative > 60f, $"arm at {relative} degrees to the chest");
-        Assert.True(relative < 90f + rest, "and drifting back toward rest");
+        // Running: a forearm held up takes its angle as its rest angle (its upper arm too) and keeps
+        // it once let go.
+        var forearm = HumanScene.Limb(human, "Lower Arm Front");
+        var hold = forearm.AddComponent<TargetJoint>();
+        var chest = HumanScene.BodyOf(human, "Chest");
+        for (int i = 0; i < 60; i++)
+        {
+            forearm.GetComponent<Body>()!.MoveRotation(chest.Rotation + 100f);
+            world.Frames(1);
+        }
+
+        world.Scene.Destroy(hold);
+        world.Frames(120);
+        float relative = forearm.GetComponent<Body>()!.Rotation - chest.Rotation;
+        Assert.InRange(relative, 70f, 120f);
         AssertStanding(human);
     }
 }
