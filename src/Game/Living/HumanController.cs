@@ -231,31 +231,20 @@ public sealed class HumanController : Behaviour
 
     protected override void OnFrame()
     {
-        // One walk up the chain finds the ragdoll root and the x sign of the world scale (scales
-        // compose without turning), so nothing here needs the world placement each step dirties.
-        var self = Object;
-        var root = self;
-        float scaleX = 1f;
-        for (var x = self; x is not null; x = x.Parent)
-        {
-            root = x;
-            scaleX *= x.LocalScale.X;
-        }
-
         var time = Time;
-        CheckDeathAndCut(root);
-        Bleed(root, time);
+        CheckDeathAndCut();
+        Bleed(time);
         if (health <= 0f || time.TimeScale <= 0f || rb is null || rb.IsDestroyed)
         {
             return;
         }
 
         Stand(rb, time);
-        HoldRestAngle(rb, scaleX, time);
+        HoldRestAngle(rb, time);
         TakePose(rb);
     }
 
-    private void CheckDeathAndCut(SceneObject root)
+    private void CheckDeathAndCut()
     {
         if (head)
         {
@@ -272,6 +261,7 @@ public sealed class HumanController : Behaviour
             return;
         }
 
+        var root = Object.Root;
         KillFrom(Object);
         if (rootIndex == 0)
         {
@@ -295,7 +285,7 @@ public sealed class HumanController : Behaviour
         }
     }
 
-    private void Bleed(SceneObject root, GameTime time)
+    private void Bleed(GameTime time)
     {
         if (blood > 0f)
         {
@@ -310,6 +300,7 @@ public sealed class HumanController : Behaviour
         if (blood <= 0f)
         {
             health = 0f;
+            var root = Object.Root;
             if ((uint)rootIndex < (uint)root.ChildCount && root.GetChild(rootIndex).GetComponent<HumanController>() is { } keeper)
             {
                 keeper.blood = 0f;
@@ -349,11 +340,19 @@ public sealed class HumanController : Behaviour
     /// back during the step instead of being put back exactly after it, so a swung human's limbs
     /// stay joined and the turn does the standing, not a lock.
     /// </summary>
-    private void HoldRestAngle(Body body, float scaleX, GameTime time)
+    private void HoldRestAngle(Body body, GameTime time)
     {
         if (MainBody() is not { } main)
         {
             return;
+        }
+
+        // The x sign of the world scale is the product of the local ones up the chain (scales
+        // compose without turning): no need for the world placement each step dirties.
+        float scaleX = 1f;
+        for (var x = Object; x is not null; x = x.Parent)
+        {
+            scaleX *= x.LocalScale.X;
         }
 
         float m = main.Rotation;
@@ -488,6 +487,20 @@ public sealed class HumanController : Behaviour
     private bool IsHeld()
     {
         var components = Object.Components;
+        if (components is List<Component> list)
+        {
+            // The common case without the interface calls: this runs for most limbs every frame.
+            foreach (var c in list)
+            {
+                if (c is TargetJoint && !c.IsDestroyed)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is TargetJoint t && !t.IsDestroyed)
@@ -554,17 +567,9 @@ public sealed class HumanController : Behaviour
     /// <summary>From <paramref name="from"/> toward <paramref name="to"/> along the shorter arc by <paramref name="t"/> (0..1).</summary>
     internal static float LerpAngle(float from, float to, float t)
     {
-        float delta = (to - from) % 360f;
-        if (delta < 0f)
-        {
-            delta += 360f;
-        }
-
-        if (delta > 180f)
-        {
-            delta -= 360f;
-        }
-
+        // The difference brought into [-180, 180]: the shorter way round (half a turn goes either way).
+        float delta = to - from;
+        delta -= 360f * MathF.Round(delta / 360f);
         return from + (delta * t);
     }
 
