@@ -244,7 +244,13 @@ public sealed class SceneObject
     {
         worldDirty = true;
         PlacementVersion = Scene.NextPlacementVersion();
-        ulong batch = Scene.Physics.WriteBackStart;
+        var physics = Scene.Physics;
+        if (CarriesPhysics)
+        {
+            physics.NotePhysicsMove();
+        }
+
+        ulong batch = physics.WriteBackStart;
         for (int i = 0; i < children.Count; i++)
         {
             // During the physics write-back a child marked since it began is still dirty, and so is
@@ -382,7 +388,14 @@ public sealed class SceneObject
     {
         c.Attach(this);
         components.Add(c);
+        if (c is Physics.Body or Physics.Collider)
+        {
+            CarriesPhysics = true;
+        }
     }
+
+    /// <summary>A body or collider was ever attached here: moving this object concerns the physics world.</summary>
+    internal bool CarriesPhysics { get; private set; }
 
     internal void RemoveComponentInstance(Component c) => components.Remove(c);
 

@@ -65,7 +65,10 @@ public sealed class PhysicsWorld
 
     private Vector2 gravity = new(0f, -9.81f);
     private ASolverIterations iterations;
-    private ulong placementMark;
+    // Moves of objects that carry a body or collider, and how many the last sync has seen: other
+    // objects (widgets, backdrops) moving every frame send no sync through every body.
+    private ulong physicsMoves;
+    private ulong physicsMovesSeen;
     private bool structureDirty;
     private bool orderDirty;
     private bool shapesDirty;
@@ -165,6 +168,8 @@ public sealed class PhysicsWorld
     /// the world was made (diagnostics: benchmarks set the rest of a frame against it).
     /// </summary>
     public long LibraryStepTicks { get; private set; }
+
+    internal void NotePhysicsMove() => physicsMoves++;
 
     /// <summary>The placement version when the running write-back began; the largest value outside one.</summary>
     internal ulong WriteBackStart { get; private set; } = ulong.MaxValue;
@@ -428,9 +433,8 @@ public sealed class PhysicsWorld
             return;
         }
 
-        ulong now = scene.NextPlacementVersion();
-        bool moved = now != placementMark + 1;
-        placementMark = now;
+        bool moved = physicsMoves != physicsMovesSeen;
+        physicsMovesSeen = physicsMoves;
         bool materials = seenMaterialChanges != PhysicsMaterial.Changes;
         if (!moved && !materials && !structureDirty && !orderDirty && !shapesDirty && !massDirty && !jointsDirty)
         {
@@ -492,7 +496,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        placementMark = scene.NextPlacementVersion();
+        physicsMovesSeen = physicsMoves;
     }
 
     private void Rebind()
@@ -631,7 +635,7 @@ public sealed class PhysicsWorld
             colliders[i].SyncedVersion = colliders[i].Object.PlacementVersion;
         }
 
-        placementMark = scene.NextPlacementVersion();
+        physicsMovesSeen = physicsMoves;
 
         for (int i = 0; i < joints.Count; i++)
         {
