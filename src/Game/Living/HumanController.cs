@@ -325,14 +325,16 @@ public sealed class HumanController : Behaviour
         }
 
         float dt = time.DeltaTime;
+        var v = body.Velocity;
+        var push = new Vector2(-400f * v.X * time.FixedStep, (4f - (400f * v.Y)) * dt);
         if (head && SceneObject.Exists(leg))
         {
+            // Both act at the centre of mass for the same step, so they go on as one force.
             float x = Object.Position.X, xleg = leg.Position.X;
-            body.AddForce(new Vector2(-30000f * (x - xleg) * dt, 8f * integrity * dt));
+            push += new Vector2(-30000f * (x - xleg) * dt, 8f * integrity * dt);
         }
 
-        var v = body.Velocity;
-        body.AddForce(new Vector2(-400f * v.X * time.FixedStep, (4f - (400f * v.Y)) * dt));
+        body.AddForce(push);
     }
 
     /// <summary>
