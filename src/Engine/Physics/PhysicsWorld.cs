@@ -50,6 +50,11 @@ public sealed class PhysicsWorld
     private readonly int[] layerMasks = new int[LayerCount];
     private readonly List<Body> bodies = [];
     private readonly List<Collider> colliders = [];
+
+    // The colliders the trigger pass looks at: trigger areas and those with overlaps to leave.
+    // Rebuilt after colliders come, go or change shape, so a world without triggers walks nothing.
+    private readonly List<Collider> triggerScan = [];
+    private bool triggerScanDirty = true;
     private readonly List<Joint> joints = [];
     private readonly List<Body> forcedBodies = [];
     private readonly List<Body> turningBodies = [];
@@ -328,7 +333,7 @@ public sealed class PhysicsWorld
         collider.OnRegistered();
 
         colliders.Add(collider);
-        structureDirty = shapesDirty = true;
+        structureDirty = shapesDirty = triggerScanDirty = true;
         receiversVersion++;
     }
 
@@ -350,6 +355,7 @@ public sealed class PhysicsWorld
 
         collider.Release(this);
         colliders.Remove(collider);
+        triggerScanDirty = true;
         receiversVersion++;
     }
 
@@ -371,7 +377,7 @@ public sealed class PhysicsWorld
         receiversVersion++;
     }
 
-    internal void MarkShapesDirty() => shapesDirty = true;
+    internal void MarkShapesDirty() => shapesDirty = triggerScanDirty = true;
 
     internal void MarkMassDirty() => massDirty = true;
 
@@ -502,6 +508,7 @@ public sealed class PhysicsWorld
     private void Rebind()
     {
         structureDirty = false;
+        triggerScanDirty = true;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -829,9 +836,22 @@ public sealed class PhysicsWorld
     /// </summary>
     private void UpdateTriggers()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        if (triggerScanDirty)
         {
-            var c = colliders[i];
+            triggerScanDirty = false;
+            triggerScan.Clear();
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                if (colliders[i].IsTrigger || colliders[i].Overlaps.Count > 0)
+                {
+                    triggerScan.Add(colliders[i]);
+                }
+            }
+        }
+
+        for (int i = 0; i < triggerScan.Count; i++)
+        {
+            var c = triggerScan[i];
             if (!c.IsTrigger || !c.HasFixtures)
             {
                 if (c.Overlaps.Count > 0)
