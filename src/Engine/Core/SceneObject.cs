@@ -278,6 +278,11 @@ public sealed class SceneObject
         var p = Parent.WorldPlacement;
         var q = p.InverseTransformPoint(new Vector3(x, y, p.Position.Z));
         LocalPlacement = local with { Position = new Vector3(q.X, q.Y, local.Position.Z), Rotation = p.LocalRotationOf(rotation) };
+
+        // The world pose is the one just given: keep it, so the bodies below read it without
+        // composing it again (the children stay dirty).
+        world = new Placement(new Vector3(x, y, p.Position.Z + (local.Position.Z * p.Scale.Z)), rotation, p.Scale * local.Scale);
+        worldDirty = false;
     }
 
     // ---- hierarchy -------------------------------------------------------------------------
