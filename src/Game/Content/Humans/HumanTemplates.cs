@@ -125,7 +125,7 @@ public static class HumanTemplates
             var h = controllers[i];
             h.grounded = footBack;
             h.grounded2 = footFront;
-            if (i != HumanLayout.Chest && limbs[i].Kind != LimbKind.Foot)
+            if (i != HumanLayout.Chest)
             {
                 h.mainObj = chest;
             }
