@@ -46,6 +46,27 @@ public class HumanBehaviourTests
         Assert.All(human.GetComponentsInChildren<HumanController>(), l => Assert.Equal(100f, l.health));
     }
 
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(-90f)]
+    public void A_human_laid_on_its_side_gets_up_by_itself(float angle)
+    {
+        var world = new HumanScene();
+        var human = world.Scene.Instantiate(world.Humans.Variants[0].Template, new Vector3(0f, 0.25f, 0f), angle);
+        world.Frames(240);
+        AssertStanding(human);
+    }
+
+    [Fact]
+    public void A_human_dropped_from_a_metre_and_a_half_lands_on_its_feet_unhurt()
+    {
+        var world = new HumanScene();
+        var human = world.Spawn(0f, 2.52f);
+        world.Frames(180);
+        AssertStanding(human);
+        Assert.All(human.GetComponentsInChildren<HumanController>(), l => Assert.True(l.health > 90f, $"{l.Object.Name} at {l.health}"));
+    }
+
     [Fact]
     public void A_pushed_human_sways_and_comes_back_upright()
     {

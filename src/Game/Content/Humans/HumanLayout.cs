@@ -11,17 +11,16 @@ namespace Knockabout.Game.Content.Humans;
 /// <para>Tuning, measured headless. The human weighs 18.2 kg, so the head's lift at full integrity
 /// (8 x 1000 N per frame, 160 N on average at 60 frames over 0.02 s steps) carries nine tenths of
 /// its weight: a living human hangs from its head like a puppet from its string, the feet take the
-/// rest, and the pull over the front lower leg keeps it upright. It stands straight, hops and
-/// comes back upright after a push of 60 N s, lands on its feet unhurt from 1.5 m, gets up by
-/// itself within 3 s when laid on its side with a foot on the ground, sags as its integrity falls
-/// and goes limp when dead. The rest-angle
-/// turn gives to the joints (see <see cref="Living.HumanController"/>), so the limbs stay joined
-/// when the body is swung. Swinging it by the head twice round a 1.5 m circle at 4.7 m/s and
-/// shaking it puts up to 9.4 kN on the neck, 6.1 kN on the waist, 3.1 kN on the hips and 1.7 kN on
-/// the knees; swinging it by a hand at most 4 kN on the arm's joints; flicking it 1 m sideways by
-/// the head 3.1 kN on the knees; a 45 kg crate falling 10 m onto it 3.4 kN on the knees, a 30 kg
-/// crate falling 12 m 4.5 kN and a 90 kg block falling 10 m 5.2 kN. So the knees give way at
-/// 3.8 kN (a heavy blow takes the lower legs off),
+/// rest, and the pull over the front lower leg keeps it upright. It stands straight, hops and comes
+/// back upright after a push of 60 N s, lands on its feet unhurt from 1.5 m, gets up by itself
+/// within 3 s when laid on its side with a foot on the ground, sags as its integrity falls and goes
+/// limp when dead. The rest-angle turn gives to the joints (see <see
+/// cref="Living.HumanController"/>), so the limbs stay joined when the body is swung. Swinging it
+/// by the head twice round a 1.5 m circle at 4.7 m/s and shaking it puts up to 9.4 kN on the neck,
+/// 6.1 kN on the waist, 3.1 kN on the hips and 1.7 kN on the knees; swinging it by a hand at most 4
+/// kN on the arm's joints; flicking it 1 m sideways by the head 3.2 kN on the knees; a 45 kg crate
+/// falling 10 m onto it 3.4 kN on the knees, a 30 kg crate falling 12 m 4.5 kN and a 90 kg block
+/// falling 10 m 5.2 kN. So the knees give way at 3.8 kN (a heavy blow takes the lower legs off),
 /// the hips at 5.5 kN, and the neck, waist, arms and ankles hold far more than any drag puts on
 /// them. Flinging the human two metres in a frame can still tear its legs.</para>
 /// </summary>
