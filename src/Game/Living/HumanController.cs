@@ -326,7 +326,13 @@ public sealed class HumanController : Behaviour
 
         float dt = time.DeltaTime;
         var v = body.Velocity;
-        var push = new Vector2(-400f * v.X * time.FixedStep, (4f - (400f * v.Y)) * dt);
+
+        // The sideways damping is a physics step's worth each frame. Frames' forces add up until the
+        // next step, and in slow motion (or easing into a pause) many frames share one step: taken as
+        // it is, the pile would throw the limb back harder than it moves and the human would blow up.
+        // Scaled by the time scale it is exactly the step's worth at normal speed, and as much per
+        // step as at normal speed at any other.
+        var push = new Vector2(-400f * v.X * time.FixedStep * time.TimeScale, (4f - (400f * v.Y)) * dt);
         if (head && SceneObject.Exists(leg))
         {
             // Both act at the centre of mass for the same step, so they go on as one force.

@@ -68,6 +68,30 @@ public class HumanBehaviourTests
     }
 
     [Fact]
+    public void A_standing_human_stays_put_through_a_slow_ease_into_a_pause_and_out_again()
+    {
+        var world = new HumanScene();
+        var human = world.Spawn(0f);
+        world.Frames(120);
+        var time = world.Scene.Time;
+        float fastest = 0f;
+        foreach (float target in new[] { 0f, 1f })
+        {
+            // The time panel's easing: many frames share each of the ever rarer steps.
+            for (int i = 0; i < 600; i++)
+            {
+                float t = time.TimeScale;
+                time.TimeScale = MathF.Abs(t - target) > 0.001f ? t + ((target - t) * 0.999f * 0.02f) : target;
+                world.Frames(1);
+                fastest = MathF.Max(fastest, human.GetComponentsInChildren<Body>().Max(b => b.Velocity.Length()));
+            }
+        }
+
+        Assert.True(fastest < 1f, $"a limb reached {fastest} m/s");
+        AssertStanding(human);
+    }
+
+    [Fact]
     public void A_pushed_human_sways_and_comes_back_upright()
     {
         var world = new HumanScene();
