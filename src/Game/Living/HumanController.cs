@@ -97,6 +97,17 @@ public sealed class HumanController : Behaviour
     [NotCopied]
     private Body? mainBody;
 
+    // Components are only ever appended or removed: while the count and the last one stay the
+    // same, the answer to "is a holding joint here" does too.
+    [NotCopied]
+    private int heldCount = -1;
+
+    [NotCopied]
+    private Component? heldLast;
+
+    [NotCopied]
+    private bool held;
+
     /// <summary>Number of wounds: the blood lost per frame in physics steps.</summary>
     public int WoundCount => woundCount;
 
@@ -495,29 +506,26 @@ public sealed class HumanController : Behaviour
     private bool IsHeld()
     {
         var components = Object.Components;
-        if (components is List<Component> list)
+        int count = components.Count;
+        var last = count > 0 ? components[count - 1] : null;
+        if (count == heldCount && ReferenceEquals(last, heldLast))
         {
-            // The common case without the interface calls: this runs for most limbs every frame.
-            foreach (var c in list)
-            {
-                if (c is TargetJoint && !c.IsDestroyed)
-                {
-                    return true;
-                }
-            }
-
-            return false;
+            return held;
         }
 
-        for (int i = 0; i < components.Count; i++)
+        heldCount = count;
+        heldLast = last;
+        held = false;
+        for (int i = 0; i < count; i++)
         {
             if (components[i] is TargetJoint t && !t.IsDestroyed)
             {
-                return true;
+                held = true;
+                break;
             }
         }
 
-        return false;
+        return held;
     }
 
     /// <summary>The parent object's limb controller, or null.</summary>
