@@ -233,9 +233,10 @@ public sealed class HumanController : Behaviour
         rb = Object.GetComponent<Body>();
         if (Object.LossyScale.X < 0f && !head && Object.GetComponent<HingeJoint>() is { } hinge)
         {
+            // 0 - x rather than -x: a limit of 0 stays 0 instead of becoming -0 (logged as "-0").
             float lower = hinge.LowerAngle, upper = hinge.UpperAngle;
-            hinge.LowerAngle = -upper;
-            hinge.UpperAngle = -lower;
+            hinge.LowerAngle = 0f - upper;
+            hinge.UpperAngle = 0f - lower;
             Scene.Log.Write(hinge.UpperAngle.ToString(CultureInfo.InvariantCulture) + " " + hinge.LowerAngle.ToString(CultureInfo.InvariantCulture));
         }
     }

@@ -124,5 +124,7 @@ public class CuttingTests
         }
 
         Assert.Contains("30 -40", lines);
+        Assert.Contains("0 -140", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("-0 ", StringComparison.Ordinal));
     }
 }
