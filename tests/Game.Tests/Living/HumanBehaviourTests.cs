@@ -195,6 +195,31 @@ public class HumanBehaviourTests
     }
 
     [Fact]
+    public void A_human_flung_hard_at_the_ground_is_hurt_to_death()
+    {
+        var world = new HumanScene();
+        var human = world.Spawn(0f);
+        world.Frames(120);
+        var head = HumanScene.Limb(human, "Head");
+        var start = new Vector2(head.Position.X, head.Position.Y);
+        var hold = head.AddComponent<TargetJoint>();
+        hold.Frequency = 20f;
+        for (int i = 0; i < 50; i++)
+        {
+            hold.Target = start + new Vector2(0f, 6f * MathF.Min(1f, i / 40f));
+            world.Frames(1);
+        }
+
+        hold.Target = start + new Vector2(4f, -2f);
+        world.Frames(4);
+        world.Scene.Destroy(hold);
+        world.Frames(120);
+
+        Assert.True(HumanController.IsDeadHuman(human));
+        Assert.All(human.GetComponentsInChildren<HumanController>(), l => Assert.Equal(0f, l.health));
+    }
+
+    [Fact]
     public void A_heavy_block_dropped_from_high_can_tear_a_limb_off()
     {
         var world = new HumanScene();
