@@ -18,27 +18,13 @@ public sealed class FixedJoint : Joint
     public float Frequency
     {
         get => frequency;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                frequency = MathF.Max(0f, value);
-                RefreshLive();
-            }
-        }
+        set => SetLive(ref frequency, value, 0f);
     }
 
     public float DampingRatio
     {
         get => dampingRatio;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                dampingRatio = MathF.Max(0f, value);
-                RefreshLive();
-            }
-        }
+        set => SetLive(ref dampingRatio, value, 0f);
     }
 
     private protected override AJoint CreateLibraryJoint(ABody a, ABody b, AVector2 localA, AVector2 localB, Body own) =>

@@ -18,27 +18,13 @@ public sealed class FrictionJoint : Joint
     public float MaxForce
     {
         get => maxForce;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                maxForce = MathF.Max(0f, value);
-                RefreshLive();
-            }
-        }
+        set => SetLive(ref maxForce, value, 0f);
     }
 
     public float MaxTorque
     {
         get => maxTorque;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                maxTorque = MathF.Max(0f, value);
-                RefreshLive();
-            }
-        }
+        set => SetLive(ref maxTorque, value, 0f);
     }
 
     private protected override AJoint CreateLibraryJoint(ABody a, ABody b, AVector2 localA, AVector2 localB, Body own) =>

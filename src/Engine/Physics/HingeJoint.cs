@@ -37,27 +37,13 @@ public sealed class HingeJoint : Joint
     public float LowerAngle
     {
         get => lowerAngle;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                lowerAngle = value;
-                RefreshLive();
-            }
-        }
+        set => SetLive(ref lowerAngle, value);
     }
 
     public float UpperAngle
     {
         get => upperAngle;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                upperAngle = value;
-                RefreshLive();
-            }
-        }
+        set => SetLive(ref upperAngle, value);
     }
 
     public bool UseMotor
@@ -73,27 +59,13 @@ public sealed class HingeJoint : Joint
     public float MotorSpeed
     {
         get => motorSpeed;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                motorSpeed = value;
-                RefreshLive();
-            }
-        }
+        set => SetLive(ref motorSpeed, value);
     }
 
     public float MaxMotorTorque
     {
         get => maxMotorTorque;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                maxMotorTorque = MathF.Max(0f, value);
-                RefreshLive();
-            }
-        }
+        set => SetLive(ref maxMotorTorque, value, 0f);
     }
 
     /// <summary>Current angle in degrees (0 when not simulated).</summary>

@@ -213,6 +213,19 @@ public abstract class Joint : Component
     {
     }
 
+    /// <summary>
+    /// Stores a finite <paramref name="value"/> (raised to <paramref name="min"/>) and pushes it onto
+    /// the simulated joint; NaN and infinities are refused and leave the field as it was.
+    /// </summary>
+    private protected void SetLive(ref float field, float value, float min = float.NegativeInfinity)
+    {
+        if (float.IsFinite(value))
+        {
+            field = MathF.Max(min, value);
+            RefreshLive();
+        }
+    }
+
     /// <summary>Calls <see cref="ApplyLive"/> when the joint is simulated.</summary>
     private protected void RefreshLive()
     {

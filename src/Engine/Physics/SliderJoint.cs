@@ -77,27 +77,13 @@ public sealed class SliderJoint : Joint
     public float LowerTranslation
     {
         get => lowerTranslation;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                lowerTranslation = value;
-                RefreshLive();
-            }
-        }
+        set => SetLive(ref lowerTranslation, value);
     }
 
     public float UpperTranslation
     {
         get => upperTranslation;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                upperTranslation = value;
-                RefreshLive();
-            }
-        }
+        set => SetLive(ref upperTranslation, value);
     }
 
     public bool UseMotor
@@ -113,27 +99,13 @@ public sealed class SliderJoint : Joint
     public float MotorSpeed
     {
         get => motorSpeed;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                motorSpeed = value;
-                RefreshLive();
-            }
-        }
+        set => SetLive(ref motorSpeed, value);
     }
 
     public float MaxMotorForce
     {
         get => maxMotorForce;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                maxMotorForce = MathF.Max(0f, value);
-                RefreshLive();
-            }
-        }
+        set => SetLive(ref maxMotorForce, value, 0f);
     }
 
     /// <summary>Current translation of the own anchor along the axis, metres (0 when not simulated).</summary>

@@ -59,28 +59,14 @@ public sealed class SpringJoint : Joint
     public float Frequency
     {
         get => frequency;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                frequency = MathF.Max(0f, value);
-                RefreshLive();
-            }
-        }
+        set => SetLive(ref frequency, value, 0f);
     }
 
     /// <summary>Damping ratio, 0 or more.</summary>
     public float DampingRatio
     {
         get => dampingRatio;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                dampingRatio = MathF.Max(0f, value);
-                RefreshLive();
-            }
-        }
+        set => SetLive(ref dampingRatio, value, 0f);
     }
 
     private protected override AJoint CreateLibraryJoint(ABody a, ABody b, AVector2 localA, AVector2 localB, Body own)

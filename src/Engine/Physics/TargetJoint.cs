@@ -76,14 +76,7 @@ public sealed class TargetJoint : Joint
     public float DampingRatio
     {
         get => dampingRatio;
-        set
-        {
-            if (float.IsFinite(value))
-            {
-                dampingRatio = MathF.Max(0f, value);
-                RefreshLive();
-            }
-        }
+        set => SetLive(ref dampingRatio, value, 0f);
     }
 
     /// <summary>Largest pull in newtons (see the type's summary for the default).</summary>
