@@ -135,6 +135,7 @@ public sealed class Body : Component, IInterpolatedPose
                 if (value != Vector2.Zero)
                 {
                     handle.Awake = true;
+                    Scene.Physics.NoteSpeed(value.LengthSquared());
                 }
             }
         }
@@ -254,6 +255,7 @@ public sealed class Body : Component, IInterpolatedPose
                 if (handle is not null)
                 {
                     handle.IgnoreGravity = value != 1f;
+                    Scene.Physics.MarkPreStepDirty();
                 }
             }
         }
@@ -328,6 +330,7 @@ public sealed class Body : Component, IInterpolatedPose
             {
                 freezeRotation = value;
                 UpdateLibraryType();
+                MarkPreStepDirty();
             }
         }
     }
@@ -342,12 +345,24 @@ public sealed class Body : Component, IInterpolatedPose
             {
                 freezeX = freezeY = freezeRotation = value;
                 UpdateLibraryType();
+                MarkPreStepDirty();
             }
         }
     }
 
     /// <summary>True when at least one freeze flag is set.</summary>
     public bool IsAnyFrozen => freezeX || freezeY || freezeRotation;
+
+    /// <summary>Whether each step must look at this body before it runs (scaled gravity or a frozen turn).</summary>
+    internal bool NeedsPreStep => (gravityScale != 1f && gravityScale != 0f) || freezeRotation;
+
+    private void MarkPreStepDirty()
+    {
+        if (handle is not null)
+        {
+            Scene.Physics.MarkPreStepDirty();
+        }
+    }
 
     /// <summary>Keeps the body simulated while it rests (no sleeping).</summary>
     public bool NeverSleep
@@ -464,6 +479,9 @@ public sealed class Body : Component, IInterpolatedPose
 
     internal bool HasPendingForce => hasPendingForce;
 
+    /// <summary>In the world's list of bodies with a force or a turn for the next step (see <see cref="PhysicsWorld.QueuePending"/>).</summary>
+    internal bool IsPending { get; set; }
+
     internal bool HasMoveRotation => hasMoveRotation;
 
     // ---- forces --------------------------------------------------------------------------
@@ -516,7 +534,7 @@ public sealed class Body : Component, IInterpolatedPose
         if (!hasPendingForce)
         {
             hasPendingForce = true;
-            Scene.Physics.QueueForce(this);
+            Scene.Physics.QueuePending(this);
         }
     }
 
@@ -530,6 +548,7 @@ public sealed class Body : Component, IInterpolatedPose
 
         Scene.Physics.EnsureSynced();
         handle.ApplyLinearImpulse(impulse.ToAether(), handle.WorldCenter);
+        Scene.Physics.NoteSpeed(handle.LinearVelocity.LengthSquared());
     }
 
     /// <summary>An impulse in newton seconds at a world point: velocity and spin change at once.</summary>
@@ -543,6 +562,7 @@ public sealed class Body : Component, IInterpolatedPose
 
         Scene.Physics.EnsureSynced();
         handle.ApplyLinearImpulse(impulse.ToAether(), position.ToAether());
+        Scene.Physics.NoteSpeed(handle.LinearVelocity.LengthSquared());
     }
 
     /// <summary>An angular impulse in newton metre seconds, counter-clockwise positive.</summary>
@@ -601,7 +621,7 @@ public sealed class Body : Component, IInterpolatedPose
         if (!hasMoveRotation && handle is not null)
         {
             hasMoveRotation = true;
-            Scene.Physics.QueueMoveRotation(this);
+            Scene.Physics.QueuePending(this);
         }
     }
 
@@ -679,6 +699,7 @@ public sealed class Body : Component, IInterpolatedPose
         {
             handle.LinearVelocity = velocity.ToAether();
             handle.AngularVelocity = angularVelocity * AetherMath.Deg2Rad;
+            Scene.Physics.NoteSpeed(velocity.LengthSquared());
         }
     }
 
@@ -881,12 +902,14 @@ public sealed class Body : Component, IInterpolatedPose
     }
 
     /// <summary>Before a step: remembers the pose for drawing and puts this step's forces and gravity on the body.</summary>
+    /// <summary>
+    /// Before a step, for the bodies that need it (<see cref="NeedsPreStep"/>): a frozen turn stays
+    /// still and scaled gravity is pushed (bodies at scale 1 ride on the library's own gravity).
+    /// </summary>
     internal void BeforeStep(AVector2 gravity)
     {
-        var h = handle!;
-        prevPosition = h.Position.ToNumerics();
-        prevRotation = h.Rotation;
-        if (h.BodyType != ABodyType.Dynamic)
+        var h = handle;
+        if (h is null || h.BodyType != ABodyType.Dynamic)
         {
             return;
         }
@@ -896,50 +919,77 @@ public sealed class Body : Component, IInterpolatedPose
             h.AngularVelocity = 0f;
         }
 
-        ApplyForces(gravity);
+        ApplyScaledGravity(gravity);
     }
 
-    /// <summary>Pending forces and the scaled part of gravity (bodies at scale 1 ride on the library's own gravity).</summary>
-    internal void ApplyForces(AVector2 gravity)
+    /// <summary>The scaled part of gravity as a force at the centre of mass.</summary>
+    internal void ApplyScaledGravity(AVector2 gravity)
     {
-        var h = handle!;
-        if (h.BodyType != ABodyType.Dynamic)
+        var h = handle;
+        if (h is not null && h.BodyType == ABodyType.Dynamic && gravityScale != 1f && gravityScale != 0f && h.Awake)
+        {
+            h.ApplyForce(gravity * (gravityScale * h.Mass), h.WorldCenter);
+        }
+    }
+
+    /// <summary>Before the library step: the gathered forces, and the turn asked for over <paramref name="dt"/> seconds.</summary>
+    internal void BeginPending(float dt)
+    {
+        ApplyPendingForce();
+        if (hasMoveRotation)
+        {
+            BeginMoveRotation(dt);
+        }
+    }
+
+    /// <summary>After the library step: forces are spent and a turn ends (see <see cref="EndMoveRotation"/>).</summary>
+    internal void EndPending()
+    {
+        IsPending = false;
+        if (hasPendingForce)
+        {
+            ClearPendingForce();
+        }
+
+        if (hasMoveRotation)
+        {
+            EndMoveRotation();
+        }
+    }
+
+    /// <summary>The forces and torques gathered since the last step, handed to the library.</summary>
+    internal void ApplyPendingForce()
+    {
+        var h = handle;
+        if (h is null || h.BodyType != ABodyType.Dynamic || !hasPendingForce)
         {
             return;
         }
 
-        if (gravityScale != 1f && gravityScale != 0f && h.Awake)
+        var c = h.WorldCenter;
+        var f = pendingForce;
+
+        // The moment was gathered about the world origin; about the centre of mass it is M - c x F.
+        float torque = pendingMoment - (c.X * f.Y - c.Y * f.X);
+        if (f != Vector2.Zero)
         {
-            h.ApplyForce(gravity * (gravityScale * h.Mass), h.WorldCenter);
+            h.ApplyForce(f.ToAether(), c);
         }
 
-        if (hasPendingForce)
+        if (torque != 0f)
         {
-            var c = h.WorldCenter;
-            var f = pendingForce;
-
-            // The moment was gathered about the world origin; about the centre of mass it is M - c x F.
-            float torque = pendingMoment - (c.X * f.Y - c.Y * f.X);
-            if (f != Vector2.Zero)
-            {
-                h.ApplyForce(f.ToAether(), c);
-            }
-
-            if (torque != 0f)
-            {
-                h.ApplyTorque(torque);
-            }
+            h.ApplyTorque(torque);
         }
     }
 
-    internal void ClearPendingForce()
+    private void ClearPendingForce()
     {
         hasPendingForce = false;
         pendingForce = Vector2.Zero;
         pendingMoment = 0f;
     }
 
-    internal void BeginMoveRotation(float dt)
+    private void BeginMoveRotation(float dt)
     {
         var h = handle;
         if (h is null || h.BodyType == ABodyType.Static)
@@ -952,7 +1002,7 @@ public sealed class Body : Component, IInterpolatedPose
         h.Awake = true;
     }
 
-    internal void EndMoveRotation()
+    private void EndMoveRotation()
     {
         hasMoveRotation = false;
         var h = handle;
@@ -971,8 +1021,6 @@ public sealed class Body : Component, IInterpolatedPose
         h.AngularVelocity = 0f;
     }
 
-    internal void CancelMoveRotation() => hasMoveRotation = false;
-
     /// <summary>The same turn in radians brought into (-π, π].</summary>
     private static float ShortestTurn(float radians)
     {
@@ -981,22 +1029,32 @@ public sealed class Body : Component, IInterpolatedPose
         return r == -MathF.PI ? MathF.PI : r;
     }
 
-    /// <summary>After a step: writes the pose back to the object when it changed (parents are written first).</summary>
-    internal void WriteBack()
+    /// <summary>
+    /// After a step: writes the pose back to the object when it changed (parents are written first).
+    /// The pose written last is where the step started (a move between steps teleports the body
+    /// and rewrites it), so it becomes the drawing's previous pose. Returns the squared speed of a
+    /// body that moves (0 for a static or sleeping one).
+    /// </summary>
+    internal float WriteBack()
     {
         var h = handle!;
         var pos = h.Position;
         float rot = h.Rotation;
         var obj = Object;
-        hasHistory = h.BodyType != ABodyType.Static;
+        prevPosition = writtenPosition.ToNumerics();
+        prevRotation = writtenRotation;
+        bool moves = h.BodyType != ABodyType.Static;
+        hasHistory = moves;
+        float speedSq = moves && h.Awake ? h.LinearVelocity.LengthSquared() : 0f;
         if (pos == writtenPosition && rot == writtenRotation && obj.PlacementVersion == syncedVersion)
         {
-            return;
+            return speedSq;
         }
 
         writtenPosition = pos;
         writtenRotation = rot;
         obj.SetWorldPoseKeepingDepth(pos.X, pos.Y, rot * AetherMath.Rad2Deg);
         syncedVersion = obj.PlacementVersion;
+        return speedSq;
     }
 }

@@ -88,6 +88,13 @@ public abstract class Collider : Component
     [NotCopied]
     private int receiversVersion = -1;
 
+    // The kinds each receiver hears (parallel to receivers), and all of them together.
+    [NotCopied]
+    private List<int>? receiverKinds;
+
+    [NotCopied]
+    private int listenedKinds;
+
     [NotCopied]
     private ulong syncedVersion;
 
@@ -452,34 +459,59 @@ public abstract class Collider : Component
     }
 
     /// <summary>Behaviours that hear this collider's contacts: those on its own object, then on its body's object.</summary>
-    internal List<Behaviour> Receivers(int version)
+    /// <paramref name="kinds"/> holds, index for index, the kinds each hears (masks of <see cref="ContactHooks.Bit"/>s).
+    /// Both lists are replaced, never changed, when the receivers change.</summary>
+    internal List<Behaviour> Receivers(int version, out List<int> kinds)
+    {
+        Refresh(version);
+        kinds = receiverKinds!;
+        return receivers!;
+    }
+
+    /// <summary>The kinds any receiver of this collider hears (a mask of <see cref="ContactHooks.Bit"/>s).</summary>
+    internal int ListenedKinds(int version)
+    {
+        Refresh(version);
+        return listenedKinds;
+    }
+
+    private void Refresh(int version)
     {
         if (receivers is not null && receiversVersion == version)
         {
-            return receivers;
+            return;
         }
 
         var list = new List<Behaviour>();
-        Collect(Object, list);
+        var kinds = new List<int>();
+        Collect(Object, list, kinds);
         var body = attachedBody;
         if (body is not null && !ReferenceEquals(body.Object, Object))
         {
-            Collect(body.Object, list);
+            Collect(body.Object, list, kinds);
+        }
+
+        int all = 0;
+        foreach (int k in kinds)
+        {
+            all |= k;
         }
 
         receivers = list;
+        receiverKinds = kinds;
+        listenedKinds = all;
         receiversVersion = version;
-        return list;
     }
 
-    private static void Collect(SceneObject o, List<Behaviour> list)
+    private static void Collect(SceneObject o, List<Behaviour> list, List<int> kinds)
     {
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b && !b.IsDestroyed && ContactHooks.Listens(b))
+            if (components[i] is Behaviour b && !b.IsDestroyed && ContactHooks.Kinds(b) is var k && k != 0)
             {
                 list.Add(b);
+                kinds.Add(k);
             }
         }
     }

@@ -56,8 +56,11 @@ public sealed class PhysicsWorld
     private readonly List<Collider> triggerScan = [];
     private bool triggerScanDirty = true;
     private readonly List<Joint> joints = [];
-    private readonly List<Body> forcedBodies = [];
-    private readonly List<Body> turningBodies = [];
+    // Bodies with a force or a turn for the next step, each once, in the order they asked.
+    private readonly List<Body> pendingBodies = [];
+
+    // Bodies that scaled gravity or a frozen turn make each step look at; rebuilt when marked.
+    private readonly List<Body> preStepBodies = [];
     private readonly List<ContactEvent> events = [];
     private readonly HashSet<AContact> begunThisStep = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<long> ignoredPairs = [];
@@ -74,6 +77,10 @@ public sealed class PhysicsWorld
     // objects (widgets, backdrops) moving every frame send no sync through every body.
     private ulong physicsMoves;
     private ulong physicsMovesSeen;
+    private bool preStepDirty = true;
+
+    // The largest squared speed of a moving body since the last write-back, for the sub-step test.
+    private float maxSpeedSq;
     private bool structureDirty;
     private bool orderDirty;
     private bool shapesDirty;
@@ -81,6 +88,11 @@ public sealed class PhysicsWorld
     private bool jointsDirty;
     private int seenMaterialChanges = -1;
     private int receiversVersion;
+
+    // Masks of the hooks a collider's receivers override (see ContactHooks).
+    private const int BeginBit = 1 << (int)ContactEventKind.Begin;
+    private const int PersistBit = 1 << (int)ContactEventKind.Persist;
+    private const int EndBit = 1 << (int)ContactEventKind.End;
     private int nextSerial;
     private int nextColliderId;
     private float inverseStep = 50f;
@@ -294,7 +306,7 @@ public sealed class PhysicsWorld
 
         body.CreateHandle(world, ++nextSerial);
         bodies.Add(body);
-        structureDirty = orderDirty = jointsDirty = massDirty = true;
+        structureDirty = orderDirty = jointsDirty = massDirty = preStepDirty = true;
     }
 
     internal void RemoveBody(Body body)
@@ -321,9 +333,12 @@ public sealed class PhysicsWorld
 
         body.DestroyHandle(world);
         bodies.Remove(body);
-        forcedBodies.Remove(body);
-        turningBodies.Remove(body);
-        structureDirty = jointsDirty = true;
+        if (body.IsPending)
+        {
+            body.IsPending = false;
+            pendingBodies.Remove(body);
+        }
+        structureDirty = jointsDirty = preStepDirty = true;
         receiversVersion++;
     }
 
@@ -383,9 +398,26 @@ public sealed class PhysicsWorld
 
     internal void MarkJointsDirty() => jointsDirty = true;
 
-    internal void QueueForce(Body body) => forcedBodies.Add(body);
+    internal void QueuePending(Body body)
+    {
+        if (!body.IsPending)
+        {
+            body.IsPending = true;
+            pendingBodies.Add(body);
+        }
+    }
 
-    internal void QueueMoveRotation(Body body) => turningBodies.Add(body);
+    internal void MarkPreStepDirty() => preStepDirty = true;
+
+    /// <summary>A body's velocity was set between steps: the next step's sub-step test must know.</summary>
+    internal void NoteSpeed(float speedSquared)
+    {
+        if (speedSquared > maxSpeedSq)
+        {
+            maxSpeedSq = speedSquared;
+        }
+    }
+
 
     internal ABody CreateStaticHandle(Collider owner) => Collider.CreateStatic(world, owner);
 
@@ -569,25 +601,27 @@ public sealed class PhysicsWorld
 
         EnsureSynced();
         var g = gravity.ToAether();
-        float maxSpeedSq = 0f;
-        for (int i = 0; i < bodies.Count; i++)
+        if (preStepDirty)
         {
-            var b = bodies[i];
-            b.BeforeStep(g);
-            var h = b.Handle!;
-            if (h.Awake && h.BodyType != ABodyType.Static)
+            preStepDirty = false;
+            preStepBodies.Clear();
+            for (int i = 0; i < bodies.Count; i++)
             {
-                float s = h.LinearVelocity.LengthSquared();
-                if (s > maxSpeedSq)
+                if (bodies[i].NeedsPreStep)
                 {
-                    maxSpeedSq = s;
+                    preStepBodies.Add(bodies[i]);
                 }
             }
         }
 
-        for (int i = 0; i < turningBodies.Count; i++)
+        for (int i = 0; i < preStepBodies.Count; i++)
         {
-            turningBodies[i].BeginMoveRotation(dt);
+            preStepBodies[i].BeforeStep(g);
+        }
+
+        for (int i = 0; i < pendingBodies.Count; i++)
+        {
+            pendingBodies[i].BeginPending(dt);
         }
 
         int subSteps = 1;
@@ -604,9 +638,14 @@ public sealed class PhysicsWorld
             if (s > 0)
             {
                 // The library clears forces after each step; a split step needs them again.
-                for (int i = 0; i < bodies.Count; i++)
+                for (int i = 0; i < preStepBodies.Count; i++)
                 {
-                    bodies[i].ApplyForces(g);
+                    preStepBodies[i].ApplyScaledGravity(g);
+                }
+
+                for (int i = 0; i < pendingBodies.Count; i++)
+                {
+                    pendingBodies[i].ApplyPendingForce();
                 }
             }
 
@@ -615,25 +654,28 @@ public sealed class PhysicsWorld
             LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
 
-        for (int i = 0; i < forcedBodies.Count; i++)
-        {
-            forcedBodies[i].ClearPendingForce();
-        }
-
-        forcedBodies.Clear();
-        for (int i = 0; i < turningBodies.Count; i++)
-        {
-            turningBodies[i].EndMoveRotation();
-        }
-
-        turningBodies.Clear();
 
         // Write-back, parents first so a child's world pose is set under its parent's new one.
         WriteBackStart = scene.NextPlacementVersion();
+        float fastest = 0f;
         for (int i = 0; i < bodies.Count; i++)
         {
-            bodies[i].WriteBack();
+            // A pending body's force is spent and its turn ends as it is written (one pass, not two).
+            var b = bodies[i];
+            if (b.IsPending)
+            {
+                b.EndPending();
+            }
+
+            float speedSq = b.WriteBack();
+            if (speedSq > fastest)
+            {
+                fastest = speedSq;
+            }
         }
+
+        maxSpeedSq = fastest;
+        pendingBodies.Clear();
 
         WriteBackStart = ulong.MaxValue;
 
@@ -657,24 +699,34 @@ public sealed class PhysicsWorld
 
     // ---- contacts ------------------------------------------------------------------------
 
-    private bool Listened(Collider a, Collider b) =>
-        a.Receivers(receiversVersion).Count > 0 || b.Receivers(receiversVersion).Count > 0;
+    /// <summary>Whether a receiver on either side hears any of the kinds in <paramref name="kinds"/> (a mask).</summary>
+    private bool Listened(Collider a, Collider b, int kinds) =>
+        ((a.ListenedKinds(receiversVersion) | b.ListenedKinds(receiversVersion)) & kinds) != 0;
 
     private bool OnBeginContact(AContact contact)
     {
-        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b || !Listened(a, b))
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
         {
             return true;
         }
 
-        events.Add(Capture(contact, a, b, ContactEventKind.Begin, true));
-        begunThisStep.Add(contact);
+        if (Listened(a, b, BeginBit))
+        {
+            events.Add(Capture(contact, a, b, ContactEventKind.Begin, true));
+        }
+
+        // Its first step is reported as a beginning, never as persisting, heard or not.
+        if (Listened(a, b, PersistBit))
+        {
+            begunThisStep.Add(contact);
+        }
+
         return true;
     }
 
     private void OnEndContact(AContact contact)
     {
-        if (contact.FixtureA?.Tag is not Collider a || contact.FixtureB?.Tag is not Collider b || !Listened(a, b))
+        if (contact.FixtureA?.Tag is not Collider a || contact.FixtureB?.Tag is not Collider b || !Listened(a, b, EndBit))
         {
             return;
         }
@@ -739,7 +791,7 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b || !Listened(a, b))
+            if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b || !Listened(a, b, PersistBit))
             {
                 continue;
             }
@@ -788,8 +840,14 @@ public sealed class PhysicsWorld
     {
         var own = sideA ? e.A : e.B;
         var other = sideA ? e.B : e.A;
-        var list = own.Receivers(receiversVersion);
+        var list = own.Receivers(receiversVersion, out var kinds);
         if (list.Count == 0)
+        {
+            return;
+        }
+
+        int bit = ContactHooks.Bit(e.Kind);
+        if ((own.ListenedKinds(receiversVersion) & bit) == 0)
         {
             return;
         }
@@ -798,7 +856,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (!b.InWorld || !b.Created)
+            if ((kinds[i] & bit) == 0 || !b.InWorld || !b.Created)
             {
                 continue;
             }
@@ -956,7 +1014,7 @@ public sealed class PhysicsWorld
 
     private void QueueTrigger(ContactEventKind kind, Collider trigger, Collider other)
     {
-        if (!Listened(trigger, other))
+        if (!Listened(trigger, other, ContactHooks.Bit(kind)))
         {
             return;
         }
