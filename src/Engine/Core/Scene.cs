@@ -20,6 +20,10 @@ public sealed class Scene
 {
     private readonly List<SceneObject> roots = [];
     private readonly List<SceneObject> liveObjects = [];
+
+    // How many listed live objects carry each name: a lookup of a name nobody has (a per-frame
+    // search for something that is there only now and then) answers without walking the scene.
+    private readonly Dictionary<string, int> liveNames = new(StringComparer.Ordinal);
     private readonly List<SceneObject> templates = [];
     private readonly List<Behaviour> pendingCreation = [];
     private readonly List<Behaviour> stepList = [];
@@ -75,11 +79,38 @@ public sealed class Scene
 
     // ---- creation ----------------------------------------------------------------------------
 
+    private void List(SceneObject o)
+    {
+        liveObjects.Add(o);
+        o.Listed = true;
+        CountName(o.Name, 1);
+    }
+
+    /// <summary>A listed live object changes its name from <paramref name="before"/> to <paramref name="after"/>.</summary>
+    internal void RenameListed(string before, string after)
+    {
+        CountName(before, -1);
+        CountName(after, 1);
+    }
+
+    private void CountName(string name, int change)
+    {
+        int n = liveNames.GetValueOrDefault(name) + change;
+        if (n > 0)
+        {
+            liveNames[name] = n;
+        }
+        else
+        {
+            liveNames.Remove(name);
+        }
+    }
+
     /// <summary>A new, empty, live object at the origin.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var o = new SceneObject(this, name, live: true);
-        liveObjects.Add(o);
+        List(o);
         roots.Add(o);
         if (parent is not null)
         {
@@ -165,7 +196,7 @@ public sealed class Scene
         }
 
         map.Add(source, copy);
-        liveObjects.Add(copy);
+        List(copy);
         foreach (var c in source.Components)
         {
             if (c.IsDestroyed)
@@ -239,6 +270,11 @@ public sealed class Scene
 
     public SceneObject? Find(string name)
     {
+        if (!liveNames.ContainsKey(name))
+        {
+            return null;
+        }
+
         foreach (var o in liveObjects)
         {
             if (o.Name == name && !o.IsDestroyed && o.ActiveInHierarchy)
@@ -402,7 +438,17 @@ public sealed class Scene
             }
         }
 
-        liveObjects.RemoveAll(static o => o.IsDestroyed);
+        liveObjects.RemoveAll(o =>
+        {
+            if (!o.IsDestroyed)
+            {
+                return false;
+            }
+
+            o.Listed = false;
+            CountName(o.Name, -1);
+            return true;
+        });
         listsNeedCompaction = true;
     }
 

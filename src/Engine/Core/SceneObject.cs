@@ -19,20 +19,37 @@ public sealed class SceneObject
     private Placement local = Placement.Identity;
     private Placement world = Placement.Identity;
     private bool worldDirty = true;
+    private string name;
     private bool activeSelf = true;
     private int layer;
 
     internal SceneObject(Scene scene, string name, bool live)
     {
         Scene = scene;
-        Name = name;
+        this.name = name ?? string.Empty;
         IsLive = live;
         PlacementVersion = scene.NextPlacementVersion();
     }
 
     public Scene Scene { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name;
+        set
+        {
+            value ??= string.Empty;
+            if (Listed && !string.Equals(name, value, StringComparison.Ordinal))
+            {
+                Scene.RenameListed(name, value);
+            }
+
+            name = value;
+        }
+    }
+
+    /// <summary>In the scene's list of live objects (from creation until the flush that removes it).</summary>
+    internal bool Listed { get; set; }
 
     public string Tag { get; set; } = DefaultTag;
 

@@ -43,6 +43,38 @@ public class ContactReportTests
         Assert.Equal(0, boxLog.Entries.Count(e => e.Kind == "persist" && e.Step > boxLog.Of("end").Single().Step));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReceiversHearOnlyTheHooksTheyOverride(bool groundHearsBegins)
+    {
+        // The box hears only persisting contacts: its first step of contact is a beginning all the
+        // same, whether or not anybody hears beginnings. A twin run with a full log (the runs are
+        // deterministic) says when it began.
+        static (Scene, BeginOnly?, PersistOnly?, ContactLog?) Drop(bool full, bool groundHearsBegins)
+        {
+            var scene = new Scene(1);
+            var ground = PhysicsFixture.Ground(scene);
+            var begins = groundHearsBegins ? ground.Object.AddComponent<BeginOnly>() : null;
+            var box = PhysicsFixture.Box(scene, new Vector2(0f, 1.5f));
+            var persists = full ? null : box.Object.AddComponent<PersistOnly>();
+            var log = full ? box.Object.AddComponent<ContactLog>() : null;
+            PhysicsFixture.Run(scene, 60);
+            return (scene, begins, persists, log);
+        }
+
+        var (_, _, _, twin) = Drop(full: true, groundHearsBegins);
+        long begunAt = twin!.Of("begin").Single().Step;
+        var (scene, begins, persists, _) = Drop(full: false, groundHearsBegins);
+
+        Assert.Equal((int)(scene.Time.StepCount - begunAt), persists!.Calls.Count); // once a step after the beginning
+        Assert.All(persists.Calls, c => Assert.True(c.Step > begunAt && c.Points > 0));
+        if (begins is not null)
+        {
+            Assert.Equal(begunAt, Assert.Single(begins.Steps));
+        }
+    }
+
     [Fact]
     public void BeginCarriesApproachVelocityNormalAndPointsSeenFromEachSide()
     {
