@@ -18,7 +18,13 @@ public abstract class Behaviour : Component
     [NotCopied]
     private bool creationQueued;
 
+    [NotCopied]
+    private bool stepsStopped;
+
     internal bool Created => created;
+
+    /// <summary>Set by <see cref="StopStepCalls"/>: the per-step list has let this behaviour go.</summary>
+    internal bool StepsStopped => stepsStopped;
 
     internal bool CreationQueued
     {
@@ -28,6 +34,20 @@ public abstract class Behaviour : Component
 
     /// <summary>Frame time, physics step, time scale and the clocks.</summary>
     protected GameTime Time => Scene.Time;
+
+    /// <summary>
+    /// <see cref="OnStep"/> is not called again for this behaviour (a copy of it starts with its
+    /// steps). For a behaviour that finds it has nothing to do in any step: among many such, the
+    /// per-step call alone costs.
+    /// </summary>
+    protected void StopStepCalls()
+    {
+        if (!stepsStopped)
+        {
+            stepsStopped = true;
+            Scene.RequestCompaction();
+        }
+    }
 
     internal void RunCreate()
     {

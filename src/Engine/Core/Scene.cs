@@ -496,7 +496,7 @@ public sealed class Scene
             {
                 b.InFrameLists = true;
                 var hooks = BehaviourHooks.Of(b.GetType());
-                if (hooks.Step)
+                if (hooks.Step && !b.StepsStopped)
                 {
                     stepList.Add(b);
                 }
@@ -548,6 +548,8 @@ public sealed class Scene
         }
 
         listsNeedCompaction = false;
+        // A behaviour that stopped its steps leaves the step list only; the others keep it.
+        stepList.RemoveAll(static b => b.StepsStopped && b.InWorld);
         Compact(stepList);
         Compact(frameList);
         Compact(lateList);
@@ -604,7 +606,7 @@ public sealed class Scene
             for (int i = 0; i < stepList.Count; i++)
             {
                 var b = stepList[i];
-                if (b.InWorld && b.Created)
+                if (b.InWorld && b.Created && !b.StepsStopped)
                 {
                     b.OnStep();
                 }

@@ -268,11 +268,19 @@ public sealed class SceneObject
         }
 
         ulong batch = physics.WriteBackStart;
+        bool writingBack = batch != ulong.MaxValue;
         for (int i = 0; i < children.Count; i++)
         {
             // During the physics write-back a child marked since it began is still dirty, and so is
-            // everything below it (reading any of them would have cleaned it): no second pass.
+            // everything below it (reading any of them would have cleaned it): no second pass. A
+            // child with a body of its own is left to its own write-back, which comes later in the
+            // same pass (parents first) and sees that this one moved.
             var child = children[i];
+            if (writingBack && child.HasWorldBody)
+            {
+                continue;
+            }
+
             if (!child.worldDirty || child.PlacementVersion <= batch)
             {
                 child.MarkPlacementChanged();
@@ -415,6 +423,9 @@ public sealed class SceneObject
             CarriesPhysics = true;
         }
     }
+
+    /// <summary>A body of this object is in the physics world (its pose is written back every step).</summary>
+    internal bool HasWorldBody { get; set; }
 
     /// <summary>A body or collider was ever attached here: moving this object concerns the physics world.</summary>
     internal bool CarriesPhysics { get; private set; }

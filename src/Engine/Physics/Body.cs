@@ -1035,7 +1035,7 @@ public sealed class Body : Component, IInterpolatedPose
     /// and rewrites it), so it becomes the drawing's previous pose. Returns the squared speed of a
     /// body that moves (0 for a static or sleeping one).
     /// </summary>
-    internal float WriteBack()
+    internal float WriteBack(PhysicsWorld world)
     {
         var h = handle!;
         var pos = h.Position;
@@ -1046,7 +1046,9 @@ public sealed class Body : Component, IInterpolatedPose
         bool moves = h.BodyType != ABodyType.Static;
         hasHistory = moves;
         float speedSq = moves && h.Awake ? h.LinearVelocity.LengthSquared() : 0f;
-        if (pos == writtenPosition && rot == writtenRotation && obj.PlacementVersion == syncedVersion)
+        // A parent moved in this write-back leaves its bodies' objects to them (see SceneObject.MarkPlacementChanged).
+        if (pos == writtenPosition && rot == writtenRotation && obj.PlacementVersion == syncedVersion
+            && (obj.Parent is null || obj.Parent.PlacementVersion <= world.WriteBackStart))
         {
             return speedSq;
         }

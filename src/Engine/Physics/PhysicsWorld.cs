@@ -89,6 +89,12 @@ public sealed class PhysicsWorld
     private int seenMaterialChanges = -1;
     private int receiversVersion;
 
+    // Pairs ignored so far, and by the end of the last dispatch: persisting reports need the
+    // ignore test only when a pair was ignored since (the library drops the contacts of pairs
+    // ignored before a step during that step).
+    private int ignoresAdded;
+    private int ignoresAddedSeen;
+
     // Masks of the hooks a collider's receivers override (see ContactHooks).
     private const int BeginBit = 1 << (int)ContactEventKind.Begin;
     private const int PersistBit = 1 << (int)ContactEventKind.Persist;
@@ -245,6 +251,7 @@ public sealed class PhysicsWorld
         {
             if (ignore)
             {
+                ignoresAdded++;
                 a.IgnoredWith.Add(b);
                 b.IgnoredWith.Add(a);
             }
@@ -305,6 +312,7 @@ public sealed class PhysicsWorld
         }
 
         body.CreateHandle(world, ++nextSerial);
+        body.Object.HasWorldBody = true;
         bodies.Add(body);
         structureDirty = orderDirty = jointsDirty = massDirty = preStepDirty = true;
     }
@@ -332,6 +340,7 @@ public sealed class PhysicsWorld
         }
 
         body.DestroyHandle(world);
+        body.Object.HasWorldBody = false;
         bodies.Remove(body);
         if (body.IsPending)
         {
@@ -667,7 +676,7 @@ public sealed class PhysicsWorld
                 b.EndPending();
             }
 
-            float speedSq = b.WriteBack();
+            float speedSq = b.WriteBack(this);
             if (speedSq > fastest)
             {
                 fastest = speedSq;
@@ -820,7 +829,8 @@ public sealed class PhysicsWorld
             for (int i = 0; i < events.Count; i++)
             {
                 var e = events[i];
-                if (e.Kind == ContactEventKind.Persist && (!e.A.HasFixtures || !e.B.HasFixtures || IsIgnoringCollision(e.A, e.B)))
+                if (e.Kind == ContactEventKind.Persist
+                    && (!e.A.HasFixtures || !e.B.HasFixtures || (ignoresAdded != ignoresAddedSeen && IsIgnoringCollision(e.A, e.B))))
                 {
                     continue;
                 }
@@ -832,6 +842,7 @@ public sealed class PhysicsWorld
         finally
         {
             events.Clear();
+            ignoresAddedSeen = ignoresAdded;
             dispatching = false;
         }
     }

@@ -125,8 +125,15 @@ public sealed class Pixel : Behaviour
 
     private void Blink()
     {
-        // Most limbs follow no head: the cheapest test goes first.
-        if (controller is null || !controller.head || texture is null || controller.IsDestroyed)
+        if (controller is null || !controller.head)
+        {
+            // Only a head's eye blinks, and which limb a sprite follows is the template's, never
+            // changed later: the other limbs' sprites (most of them) need no more steps.
+            StopStepCalls();
+            return;
+        }
+
+        if (texture is null || controller.IsDestroyed)
         {
             return;
         }

@@ -66,6 +66,35 @@ public class PlacementTests
         Approx.Equal(0f, child.Object.Rotation, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABodyThatStaysUnderAMovingParentKeepsItsPlaceAndCarriesItsChildren(bool frozen)
+    {
+        // The parent turns and moves under a child whose own body holds still (frozen, or simply
+        // floating at rest): the child's world pose stays, and a plain object under it stays with it.
+        var scene = new Scene(1);
+        scene.Physics.Gravity = Vector2.Zero;
+        var parent = PhysicsFixture.Box(scene, new Vector2(0f, 0f), name: "Parent");
+        var child = PhysicsFixture.Box(scene, new Vector2(3f, 1f), name: "Child", parent: parent.Object);
+        child.IsFullyFrozen = frozen;
+        var mark = scene.CreateObject("Mark", child.Object);
+        mark.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        parent.Velocity = new Vector2(1f, 0f);
+        parent.AngularDamping = 0f;
+        parent.AngularVelocity = 45f;
+        PhysicsFixture.Run(scene, 50);
+
+        Assert.NotEqual(0f, parent.Object.Rotation);
+        Approx.Equal(new Vector2(3f, 1f), PhysicsFixture.XY(child.Object.Position), 1e-3f);
+        Approx.Equal(0f, child.Object.Rotation, 1e-3f);
+        Approx.Equal(new Vector2(3.5f, 1f), PhysicsFixture.XY(mark.Position), 1e-3f);
+
+        // The local placement agrees with the world one under the parent's new pose.
+        var expected = parent.Object.WorldPlacement.TransformPoint(child.Object.LocalPosition);
+        Approx.Equal(new Vector2(3f, 1f), PhysicsFixture.XY(expected), 1e-3f);
+    }
+
     [Fact]
     public void InterpolationSpansTheLastStepAndRestartsAfterATeleport()
     {
