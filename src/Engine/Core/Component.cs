@@ -23,6 +23,9 @@ public abstract class Component
 
     public Scene Scene => Object.Scene;
 
+    /// <summary>The object, or null before attachment.</summary>
+    internal SceneObject? Owner => owner;
+
     /// <summary>True once the end-of-frame destruction has removed this component.</summary>
     public bool IsDestroyed { get; internal set; }
 

@@ -24,6 +24,9 @@ public sealed class Scene
     // How many listed live objects carry each name: a lookup of a name nobody has (a per-frame
     // search for something that is there only now and then) answers without walking the scene.
     private readonly Dictionary<string, int> liveNames = new(StringComparer.Ordinal);
+
+    // Removes a destroyed object from the live list, and its name from the count (made once).
+    private readonly Predicate<SceneObject> unlistDestroyed;
     private readonly List<SceneObject> templates = [];
     private readonly List<Behaviour> pendingCreation = [];
     private readonly List<Behaviour> stepList = [];
@@ -37,6 +40,17 @@ public sealed class Scene
 
     public Scene(int seed = 1)
     {
+        unlistDestroyed = o =>
+        {
+            if (!o.IsDestroyed)
+            {
+                return false;
+            }
+
+            o.Listed = false;
+            CountName(o.Name, -1);
+            return true;
+        };
         Random = new GameRandom(seed);
         Routines = new Routines(Time);
         Physics = new PhysicsWorld(this);
@@ -385,6 +399,7 @@ public sealed class Scene
         }
 
         component.DestroyRequested = true;
+        component.Owner?.NoteComponentLeaving();
         componentDestroyQueue.Add(component);
     }
 
@@ -438,17 +453,7 @@ public sealed class Scene
             }
         }
 
-        liveObjects.RemoveAll(o =>
-        {
-            if (!o.IsDestroyed)
-            {
-                return false;
-            }
-
-            o.Listed = false;
-            CountName(o.Name, -1);
-            return true;
-        });
+        liveObjects.RemoveAll(unlistDestroyed);
         listsNeedCompaction = true;
     }
 

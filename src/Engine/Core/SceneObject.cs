@@ -418,6 +418,7 @@ public sealed class SceneObject
     {
         c.Attach(this);
         components.Add(c);
+        ComponentsVersion++;
         if (c is Physics.Body or Physics.Collider)
         {
             CarriesPhysics = true;
@@ -430,7 +431,20 @@ public sealed class SceneObject
     /// <summary>A body or collider was ever attached here: moving this object concerns the physics world.</summary>
     internal bool CarriesPhysics { get; private set; }
 
-    internal void RemoveComponentInstance(Component c) => components.Remove(c);
+    internal void RemoveComponentInstance(Component c)
+    {
+        components.Remove(c);
+        ComponentsVersion++;
+    }
+
+    /// <summary>
+    /// Changes whenever a component is added here, removed, or asked to go: while it keeps its
+    /// value, an answer worked out from this object's components still holds (behaviours that
+    /// ask every frame keep theirs by it).
+    /// </summary>
+    public int ComponentsVersion { get; private set; }
+
+    internal void NoteComponentLeaving() => ComponentsVersion++;
 
     internal void NotifyComponentsChanged()
     {

@@ -230,10 +230,30 @@ public sealed class RectLayout : Component
             return;
         }
 
+        Place(ReferencePoint());
+    }
+
+    /// <summary>
+    /// <see cref="Sync"/> for the top-down pass, which knows the parent's size and the parent's
+    /// rectangle's lower-left corner in its own space (zero without a parent layout) instead of
+    /// asking up the chain for them. Returns this layout's size, for its children.
+    /// </summary>
+    internal Vector2 SyncIn(Vector2 parentSize, Vector2 parentMin)
+    {
+        if (IsCanvas)
+        {
+            return CanvasSize;
+        }
+
+        Place(parentMin + parentSize * Vector2.Lerp(anchorMin, anchorMax, pivot));
+        return Vector2.Max(parentSize * (anchorMax - anchorMin) + sizeDelta, Vector2.Zero);
+    }
+
+    private void Place(Vector2 reference)
+    {
         var owner = Object;
         var local = owner.LocalPosition;
         var current = new Vector2(local.X, local.Y);
-        var reference = ReferencePoint();
         if (!float.IsNaN(placed.X) && current != placed && Finite(current))
         {
             anchored = current - reference;

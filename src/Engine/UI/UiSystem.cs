@@ -110,7 +110,7 @@ public sealed class UiSystem
         foreach (var c in ordered)
         {
             c.ApplyPlacement();
-            SyncLayouts(c.Object);
+            SyncLayouts(c.Object, Vector2.Zero, Vector2.Zero);
         }
 
         var input = scene.Input;
@@ -257,18 +257,30 @@ public sealed class UiSystem
     private static bool Before(Canvas a, Canvas b) =>
         a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.Object.SiblingIndex < b.Object.SiblingIndex;
 
-    private static void SyncLayouts(SceneObject o)
+    /// <summary>Lays out <paramref name="o"/> and its subtree, parents first, handing each its parent's size and corner.</summary>
+    private static void SyncLayouts(SceneObject o, Vector2 parentSize, Vector2 parentMin)
     {
         if (!o.ActiveSelf)
         {
             return;
         }
 
-        o.GetComponent<RectLayout>()?.Sync();
+        Vector2 size, min;
+        if (o.GetComponent<RectLayout>() is { } layout)
+        {
+            size = layout.SyncIn(parentSize, parentMin);
+            min = -layout.Pivot * size;
+        }
+        else
+        {
+            size = o.GetComponent<Canvas>() is { IsRoot: true } canvas ? canvas.Size : Vector2.Zero;
+            min = Vector2.Zero;
+        }
+
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            SyncLayouts(children[i]);
+            SyncLayouts(children[i], size, min);
         }
     }
 

@@ -97,16 +97,19 @@ public sealed class HumanController : Behaviour
     [NotCopied]
     private Body? mainBody;
 
-    // Components are only ever appended or removed: while the count and the last one stay the
-    // same, the answer to "is a holding joint here" does too.
+    // The answers to "is a holding joint here" and "is the hinge here" hold while the object's
+    // components stay the same (a joint that breaks is asked to go, which counts as a change).
     [NotCopied]
-    private int heldCount = -1;
-
-    [NotCopied]
-    private Component? heldLast;
+    private int heldVersion = -1;
 
     [NotCopied]
     private bool held;
+
+    [NotCopied]
+    private int hingeVersion = -1;
+
+    [NotCopied]
+    private bool hasHinge;
 
     /// <summary>Number of wounds: the blood lost per frame in physics steps.</summary>
     public int WoundCount => woundCount;
@@ -484,11 +487,13 @@ public sealed class HumanController : Behaviour
     /// <summary>Whether the limb still has a hinge joint that has not broken (the last one found is tried first).</summary>
     private bool HasHinge()
     {
-        if (hinge is { IsDestroyed: false, IsBroken: false })
+        int version = Object.ComponentsVersion;
+        if (version == hingeVersion)
         {
-            return true;
+            return hasHinge;
         }
 
+        hingeVersion = version;
         hinge = null;
         var components = Object.Components;
         for (int i = 0; i < components.Count; i++)
@@ -500,24 +505,23 @@ public sealed class HumanController : Behaviour
             }
         }
 
-        return hinge is { IsBroken: false };
+        hasHinge = hinge is { IsBroken: false };
+        return hasHinge;
     }
 
     /// <summary>Whether a touch holds the limb: it carries a target joint (the holding joint).</summary>
     private bool IsHeld()
     {
-        var components = Object.Components;
-        int count = components.Count;
-        var last = count > 0 ? components[count - 1] : null;
-        if (count == heldCount && ReferenceEquals(last, heldLast))
+        int version = Object.ComponentsVersion;
+        if (version == heldVersion)
         {
             return held;
         }
 
-        heldCount = count;
-        heldLast = last;
+        heldVersion = version;
         held = false;
-        for (int i = 0; i < count; i++)
+        var components = Object.Components;
+        for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is TargetJoint t && !t.IsDestroyed)
             {
@@ -529,7 +533,6 @@ public sealed class HumanController : Behaviour
         return held;
     }
 
-    /// <summary>The parent object's limb controller, or null.</summary>
     private HumanController? ParentLife()
     {
         var parent = Object.Parent;

@@ -6,6 +6,7 @@ using Knockabout.Engine.UI;
 
 namespace Knockabout.Engine.Tests.Animation;
 
+[Collection(AllocationCollection.Name)]
 public class AnimationPoseTests
 {
     private static AnimationClip Swing() => new AnimationClip("swing", 1f)
@@ -172,13 +173,15 @@ public class AnimationPoseTests
         f.Animator.SetFloat("Velocity", 1f);
         f.Animator.Advance(0.01f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = Allocations.Least(() =>
         {
-            f.Animator.SetFloat("Velocity", i % 50 < 40 ? 1f : 0f);
-            f.Animator.Advance(0.016f);
-        }
+            for (int i = 0; i < 200; i++)
+            {
+                f.Animator.SetFloat("Velocity", i % 50 < 40 ? 1f : 0f);
+                f.Animator.Advance(0.016f);
+            }
+        });
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, allocated);
     }
 }

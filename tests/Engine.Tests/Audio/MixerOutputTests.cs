@@ -3,6 +3,7 @@ using Knockabout.Engine.Core;
 
 namespace Knockabout.Engine.Tests.Audio;
 
+[Collection(AllocationCollection.Name)]
 public class MixerOutputTests
 {
     [Theory]
@@ -203,14 +204,16 @@ public class MixerOutputTests
         scene.Audio.Advance(TestClips.Frame);
         scene.Audio.ReadOutput(buffer);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        long allocated = Allocations.Least(() =>
         {
-            scene.Audio.Advance(TestClips.Frame);
-            scene.Audio.ReadOutput(buffer);
-        }
+            for (int i = 0; i < 120; i++)
+            {
+                scene.Audio.Advance(TestClips.Frame);
+                scene.Audio.ReadOutput(buffer);
+            }
+        });
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

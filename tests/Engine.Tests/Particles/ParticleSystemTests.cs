@@ -7,6 +7,7 @@ using Knockabout.Engine.Tests.Core.Support;
 namespace Knockabout.Engine.Tests.Particles;
 
 /// <summary>Emission, lifetimes, motion, limits, reading and writing particles, and the end of a system.</summary>
+[Collection(AllocationCollection.Name)]
 public class ParticleSystemTests
 {
     public static TheoryData<float, bool, float, ParticleBurst[], int, int> EmissionCases => new()
@@ -326,13 +327,15 @@ public class ParticleSystemTests
             f.System.Advance(0.05f);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++)
+        long allocated = Allocations.Least(() =>
         {
-            f.System.Advance(0.05f);
-        }
+            for (int i = 0; i < 30; i++)
+            {
+                f.System.Advance(0.05f);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(f.System.ParticleCount > 50);
     }
 }

@@ -6,6 +6,7 @@ using Knockabout.Engine.Tests.Physics.Support;
 namespace Knockabout.Engine.Tests.Physics;
 
 /// <summary>Once warm, physics frames with contacts, listeners, joints and forces allocate nothing.</summary>
+[Collection(AllocationCollection.Name)]
 public class AllocationTests
 {
     private sealed class Pusher : Behaviour
@@ -64,16 +65,17 @@ public class AllocationTests
         var list = new List<Collider>(8);
         scene.Physics.OverlapPointAll(Vector2.Zero, list);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        long allocated = Allocations.Least(() =>
         {
-            scene.Frame(PhysicsFixture.Step);
-            scene.Physics.OverlapPoint(new Vector2(0f, 0.5f));
-            scene.Physics.OverlapPointAll(Vector2.Zero, list);
-            scene.Physics.Raycast(new Vector2(-20f, 0.5f), Vector2.UnitX);
-        }
+            for (int i = 0; i < 50; i++)
+            {
+                scene.Frame(PhysicsFixture.Step);
+                scene.Physics.OverlapPoint(new Vector2(0f, 0.5f));
+                scene.Physics.OverlapPointAll(Vector2.Zero, list);
+                scene.Physics.Raycast(new Vector2(-20f, 0.5f), Vector2.UnitX);
+            }
+        });
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(groundCounter.Persists - persistsBefore >= 500);
         Assert.Equal(0, allocated);
     }

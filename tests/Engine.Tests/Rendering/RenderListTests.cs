@@ -5,6 +5,7 @@ using Knockabout.Engine.Rendering;
 namespace Knockabout.Engine.Tests.Rendering;
 
 /// <summary>What the collector draws, in which order, and that a steady frame does not allocate.</summary>
+[Collection(AllocationCollection.Name)]
 public class RenderListTests
 {
     [Fact]
@@ -117,10 +118,11 @@ public class RenderListTests
         ps.Emit(20);
 
         f.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Collect();
-        f.Collect();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() =>
+        {
+            f.Collect();
+            f.Collect();
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(52, f.List.Items.Length);

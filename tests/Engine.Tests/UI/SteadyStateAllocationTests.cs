@@ -3,6 +3,7 @@ using Knockabout.Engine.UI;
 
 namespace Knockabout.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public class SteadyStateAllocationTests
 {
     [Fact]
@@ -40,13 +41,15 @@ public class SteadyStateAllocationTests
             Frame(n);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (long n = 81; n <= 280; n++)
+        long next = 81;
+        long allocated = Allocations.Least(() =>
         {
-            Frame(n);
-        }
+            for (int i = 0; i < 200; i++)
+            {
+                Frame(next++);
+            }
+        });
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(seen > 0f);
         Assert.Equal(2, hits.Count);

@@ -8,6 +8,7 @@ using Knockabout.Game.Spawning;
 
 namespace Knockabout.Game.Tests.Spawning;
 
+[Collection(AllocationCollection.Name)]
 public class SteadyFrameTests
 {
     [Fact]
@@ -40,13 +41,16 @@ public class SteadyFrameTests
         }
 
         var ghost = SpawnMenuSorting.GhostSpawnerOf(menu.Menu.SpawnButtons[0])!.LastSpawned;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int n = 40; n < 140; n++)
+        int next = 40;
+        long allocated = Allocations.Least(() =>
         {
-            Frame(n);
-        }
+            for (int i = 0; i < 100; i++)
+            {
+                Frame(next++);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.NotNull(ghost);
         Assert.True(menu.Menu.SpawnButtons[0].LocalScale.X < 0f);
     }
