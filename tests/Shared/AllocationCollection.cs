@@ -1,4 +1,4 @@
-namespace Knockabout.Engine.Tests;
+namespace Knockabout.Tests.Shared;
 
 /// <summary>
 /// Tests that count the bytes their thread allocates run alone: tests running beside them change

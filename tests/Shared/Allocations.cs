@@ -1,4 +1,4 @@
-namespace Knockabout.Engine.Tests;
+namespace Knockabout.Tests.Shared;
 
 /// <summary>Counts what a steady stretch of work allocates on the test's thread.</summary>
 internal static class Allocations
