@@ -473,7 +473,20 @@ public sealed class PhysicsWorld
     /// Brings the library in line with the scene: moved objects teleport their bodies, changed
     /// colliders are rebuilt, mass data and joints are refreshed. Cheap when nothing changed.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void EnsureSynced()
+    {
+        // Asked before most body reads: the common answer, nothing changed, is kept short enough to inline.
+        if (physicsMoves == physicsMovesSeen && !(structureDirty | orderDirty | shapesDirty | massDirty | jointsDirty)
+            && seenMaterialChanges == PhysicsMaterial.Changes)
+        {
+            return;
+        }
+
+        SyncNow();
+    }
+
+    private void SyncNow()
     {
         if (world.IsLocked)
         {
