@@ -8,53 +8,12 @@ namespace Knockabout.Engine.Physics;
 
 /// <summary>
 /// Keeps the two anchors <see cref="Distance"/> metres apart (a rod), or with
-/// <see cref="MaxDistanceOnly"/> at most that far (a rope: slack allowed). While
-/// <see cref="AutoConfigureDistance"/> is on (the default) the distance is the anchors' separation
-/// when the joint is first built; setting <see cref="Distance"/> turns that off. Distances are
-/// clamped to at least 0.005 m. See <see cref="Joint"/> for the lifecycle.
+/// <see cref="MaxDistanceOnly"/> at most that far (a rope: slack allowed). See
+/// <see cref="LengthJoint"/> for the distance.
 /// </summary>
-public sealed class DistanceJoint : Joint
+public sealed class DistanceJoint : LengthJoint
 {
-    private const float MinDistance = 0.005f;
-
-    private float distance = 1f;
-    private bool autoConfigureDistance = true;
-    private bool distanceConfigured;
     private bool maxDistanceOnly;
-
-    public float Distance
-    {
-        get => distance;
-        set
-        {
-            if (!float.IsFinite(value))
-            {
-                return;
-            }
-
-            distance = MathF.Max(MinDistance, value);
-            autoConfigureDistance = false;
-            distanceConfigured = true;
-            RefreshLive();
-        }
-    }
-
-    public bool AutoConfigureDistance
-    {
-        get => autoConfigureDistance;
-        set
-        {
-            if (autoConfigureDistance != value)
-            {
-                autoConfigureDistance = value;
-                if (value)
-                {
-                    distanceConfigured = false;
-                    MarkDirty();
-                }
-            }
-        }
-    }
 
     /// <summary>Rope mode: the anchors may come closer than <see cref="Distance"/> but not farther.</summary>
     public bool MaxDistanceOnly
@@ -72,12 +31,7 @@ public sealed class DistanceJoint : Joint
 
     private protected override AJoint CreateLibraryJoint(ABody a, ABody b, AVector2 localA, AVector2 localB, Body own)
     {
-        if (autoConfigureDistance && !distanceConfigured)
-        {
-            distance = MathF.Max(MinDistance, (a.GetWorldPoint(localA) - b.GetWorldPoint(localB)).Length());
-            distanceConfigured = true;
-        }
-
+        float distance = BuildDistance(a, b, localA, localB);
         if (maxDistanceOnly)
         {
             return new ARopeJoint(a, b, localA, localB, false) { MaxLength = distance };
@@ -91,10 +45,10 @@ public sealed class DistanceJoint : Joint
         switch (Handle)
         {
             case ARopeJoint rope:
-                rope.MaxLength = distance;
+                rope.MaxLength = Distance;
                 break;
             case ADistanceJoint rod:
-                rod.Length = distance;
+                rod.Length = Distance;
                 break;
         }
     }
