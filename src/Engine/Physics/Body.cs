@@ -255,8 +255,9 @@ public sealed class Body : Component, IInterpolatedPose
                 if (handle is not null)
                 {
                     handle.IgnoreGravity = value != 1f;
-                    Scene.Physics.MarkPreStepDirty();
                 }
+
+                MarkPreStepDirty();
             }
         }
     }
@@ -901,7 +902,6 @@ public sealed class Body : Component, IInterpolatedPose
         }
     }
 
-    /// <summary>Before a step: remembers the pose for drawing and puts this step's forces and gravity on the body.</summary>
     /// <summary>
     /// Before a step, for the bodies that need it (<see cref="NeedsPreStep"/>): a frozen turn stays
     /// still and scaled gravity is pushed (bodies at scale 1 ride on the library's own gravity).

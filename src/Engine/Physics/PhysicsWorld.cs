@@ -347,6 +347,7 @@ public sealed class PhysicsWorld
             body.IsPending = false;
             pendingBodies.Remove(body);
         }
+
         structureDirty = jointsDirty = preStepDirty = true;
         receiversVersion++;
     }
@@ -426,7 +427,6 @@ public sealed class PhysicsWorld
             maxSpeedSq = speedSquared;
         }
     }
-
 
     internal ABody CreateStaticHandle(Collider owner) => Collider.CreateStatic(world, owner);
 
@@ -676,7 +676,6 @@ public sealed class PhysicsWorld
             LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
 
-
         // Write-back, parents first so a child's world pose is set under its parent's new one.
         WriteBackStart = scene.NextPlacementVersion();
         float fastest = 0f;
@@ -864,17 +863,13 @@ public sealed class PhysicsWorld
     {
         var own = sideA ? e.A : e.B;
         var other = sideA ? e.B : e.A;
-        var list = own.Receivers(receiversVersion, out var kinds);
-        if (list.Count == 0)
-        {
-            return;
-        }
-
         int bit = ContactHooks.Bit(e.Kind);
         if ((own.ListenedKinds(receiversVersion) & bit) == 0)
         {
             return;
         }
+
+        var list = own.Receivers(receiversVersion, out var kinds);
 
         report.Fill(e, sideA);
         for (int i = 0; i < list.Count; i++)

@@ -83,9 +83,6 @@ public sealed class HumanController : Behaviour
 
     // Lookups that every frame would repeat, kept until what they point at goes or changes.
     [NotCopied]
-    private HingeJoint? hinge;
-
-    [NotCopied]
     private SceneObject? parentSeen;
 
     [NotCopied]
@@ -484,28 +481,16 @@ public sealed class HumanController : Behaviour
 
     private static bool IsGrounded(IsOnGround? sensor) => Component.Exists(sensor) && sensor.isGrounded;
 
-    /// <summary>Whether the limb still has a hinge joint that has not broken (the last one found is tried first).</summary>
+    /// <summary>Whether the limb still has a hinge joint that has not broken.</summary>
     private bool HasHinge()
     {
         int version = Object.ComponentsVersion;
-        if (version == hingeVersion)
+        if (version != hingeVersion)
         {
-            return hasHinge;
+            hingeVersion = version;
+            hasHinge = Object.GetComponent<HingeJoint>() is { IsBroken: false };
         }
 
-        hingeVersion = version;
-        hinge = null;
-        var components = Object.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is HingeJoint h && !h.IsDestroyed)
-            {
-                hinge = h;
-                break;
-            }
-        }
-
-        hasHinge = hinge is { IsBroken: false };
         return hasHinge;
     }
 
@@ -513,21 +498,10 @@ public sealed class HumanController : Behaviour
     private bool IsHeld()
     {
         int version = Object.ComponentsVersion;
-        if (version == heldVersion)
+        if (version != heldVersion)
         {
-            return held;
-        }
-
-        heldVersion = version;
-        held = false;
-        var components = Object.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is TargetJoint t && !t.IsDestroyed)
-            {
-                held = true;
-                break;
-            }
+            heldVersion = version;
+            held = Object.GetComponent<TargetJoint>() is not null;
         }
 
         return held;
