@@ -17,27 +17,13 @@ public sealed class BoxCollider : Collider
     public Vector2 Size
     {
         get => size;
-        set
-        {
-            if (size != value)
-            {
-                size = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShape(ref size, value);
     }
 
     public Vector2 Offset
     {
         get => offset;
-        set
-        {
-            if (offset != value)
-            {
-                offset = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShape(ref offset, value);
     }
 
     internal override void BuildShapes(in ShapeFrame frame, float density, List<Shape> output)

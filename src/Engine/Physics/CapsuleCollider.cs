@@ -20,40 +20,19 @@ public sealed class CapsuleCollider : Collider
     public Vector2 Size
     {
         get => size;
-        set
-        {
-            if (size != value)
-            {
-                size = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShape(ref size, value);
     }
 
     public Vector2 Offset
     {
         get => offset;
-        set
-        {
-            if (offset != value)
-            {
-                offset = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShape(ref offset, value);
     }
 
     public CapsuleDirection Direction
     {
         get => direction;
-        set
-        {
-            if (direction != value)
-            {
-                direction = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShape(ref direction, value);
     }
 
     internal override void BuildShapes(in ShapeFrame frame, float density, List<Shape> output)

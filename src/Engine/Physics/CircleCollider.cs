@@ -16,27 +16,13 @@ public sealed class CircleCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius != value)
-            {
-                radius = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShape(ref radius, value);
     }
 
     public Vector2 Offset
     {
         get => offset;
-        set
-        {
-            if (offset != value)
-            {
-                offset = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShape(ref offset, value);
     }
 
     internal override void BuildShapes(in ShapeFrame frame, float density, List<Shape> output)

@@ -105,14 +105,7 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set
-        {
-            if (isTrigger != value)
-            {
-                isTrigger = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShape(ref isTrigger, value);
     }
 
     /// <summary>Shared surface material; null uses <see cref="PhysicsMaterial.Default"/>'s values.</summary>
@@ -179,6 +172,16 @@ public abstract class Collider : Component
     {
         shapeDirty = true;
         MarkWorldDirty();
+    }
+
+    /// <summary>Stores a shape value; a change rebuilds the shape before the next step or query.</summary>
+    private protected void SetShape<T>(ref T field, T value) where T : struct
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkShapeDirty();
+        }
     }
 
     private void MarkWorldDirty()

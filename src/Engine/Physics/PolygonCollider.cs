@@ -20,14 +20,7 @@ public sealed class PolygonCollider : Collider
     public Vector2 Offset
     {
         get => offset;
-        set
-        {
-            if (offset != value)
-            {
-                offset = value;
-                MarkShapeDirty();
-            }
-        }
+        set => SetShape(ref offset, value);
     }
 
     /// <summary>Replaces the outline with a copy of <paramref name="newPoints"/> (null: empty).</summary>
