@@ -19,6 +19,18 @@ public class JointTests
         return (scene, box, rope);
     }
 
+    /// <summary>A box on a rope two metres below a frozen box.</summary>
+    private static (Scene Scene, Body Anchor, Body Box, DistanceJoint Rope) HangingFromABody()
+    {
+        var scene = new Scene(1);
+        var anchor = PhysicsFixture.Box(scene, new Vector2(0f, 5f), name: "Anchor");
+        anchor.IsFullyFrozen = true;
+        var box = PhysicsFixture.Box(scene, new Vector2(0f, 3f));
+        var rope = box.Object.AddComponent<DistanceJoint>();
+        rope.ConnectedBody = anchor;
+        return (scene, anchor, box, rope);
+    }
+
     [Theory]
     [InlineData(10f, true)]   // weight 19.6 N
     [InlineData(40f, false)]
@@ -134,12 +146,7 @@ public class JointTests
     [Fact]
     public void AJointLeavesWithEitherEndAndComesBackWithIt()
     {
-        var scene = new Scene(1);
-        var anchor = PhysicsFixture.Box(scene, new Vector2(0f, 5f), name: "Anchor");
-        anchor.IsFullyFrozen = true;
-        var box = PhysicsFixture.Box(scene, new Vector2(0f, 3f));
-        var rope = box.Object.AddComponent<DistanceJoint>();
-        rope.ConnectedBody = anchor;
+        var (scene, anchor, box, rope) = HangingFromABody();
         PhysicsFixture.Run(scene, 10);
         Assert.True(rope.IsSimulated);
         Approx.Equal(3f, box.Object.Position.Y, 0.02f);
@@ -160,12 +167,7 @@ public class JointTests
     [Fact]
     public void ADestroyedConnectedBodyTakesTheJointOutButLeavesTheComponent()
     {
-        var scene = new Scene(1);
-        var anchor = PhysicsFixture.Box(scene, new Vector2(0f, 5f), name: "Anchor");
-        anchor.IsFullyFrozen = true;
-        var box = PhysicsFixture.Box(scene, new Vector2(0f, 3f));
-        var rope = box.Object.AddComponent<DistanceJoint>();
-        rope.ConnectedBody = anchor;
+        var (scene, anchor, box, rope) = HangingFromABody();
         PhysicsFixture.Run(scene, 5);
         scene.Destroy(anchor.Object);
         PhysicsFixture.Run(scene, 10);
