@@ -1,13 +1,14 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
-using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Content.Humans;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.SpawnMenu;
 using Knockabout.Game.Content.World;
 using Knockabout.Game.Interaction;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Content;
 

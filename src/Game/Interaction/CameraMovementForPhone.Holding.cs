@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
+using Knockabout.Game.Vocabulary;
 using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Interaction;

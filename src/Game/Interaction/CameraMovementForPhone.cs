@@ -7,6 +7,7 @@ using Knockabout.Engine.UI;
 using Knockabout.Game.Constraints;
 using Knockabout.Game.Panels;
 using Knockabout.Game.Spawning;
+using Knockabout.Game.Vocabulary;
 using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Interaction;

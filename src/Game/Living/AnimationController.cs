@@ -1,7 +1,7 @@
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
-using Knockabout.Game.Interaction;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Living;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
-using Knockabout.Game.Interaction;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Living;
 

@@ -1,6 +1,6 @@
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
-using Knockabout.Game.Interaction;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Living;
 

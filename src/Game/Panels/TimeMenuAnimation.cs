@@ -1,6 +1,6 @@
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Core;
-using Knockabout.Game.Interaction;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Panels;
 

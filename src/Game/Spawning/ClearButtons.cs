@@ -1,8 +1,8 @@
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.UI;
-using Knockabout.Game.Interaction;
 using Knockabout.Game.Living;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Spawning;
 

@@ -1,6 +1,6 @@
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Rendering;
-using Knockabout.Game.Interaction;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Spawning;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.UI;
-using Knockabout.Game.Interaction;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Spawning;
 

@@ -3,6 +3,7 @@ using Knockabout.Engine.Core;
 using Knockabout.Game.Constraints;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Tests.Support;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Interaction;
 

@@ -3,6 +3,7 @@ using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Tests.Support;
+using Knockabout.Game.Vocabulary;
 using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Tests.Interaction;

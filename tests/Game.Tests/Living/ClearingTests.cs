@@ -8,6 +8,7 @@ using Knockabout.Game.Interaction;
 using Knockabout.Game.Living;
 using Knockabout.Game.Spawning;
 using Knockabout.Game.Tests.Support;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Living;
 

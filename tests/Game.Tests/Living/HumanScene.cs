@@ -5,6 +5,7 @@ using Knockabout.Game.Content.Humans;
 using Knockabout.Game.Content.World;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Living;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Living;
 

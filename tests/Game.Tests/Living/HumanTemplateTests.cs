@@ -7,6 +7,7 @@ using Knockabout.Game.Content.Art;
 using Knockabout.Game.Content.Humans;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Living;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Living;
 

@@ -3,6 +3,7 @@ using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Living;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Living;
 

@@ -4,6 +4,7 @@ using Knockabout.Engine.Rendering;
 using Knockabout.Game.Content.Humans;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Living;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Living;
 

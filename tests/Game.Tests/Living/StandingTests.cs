@@ -4,6 +4,7 @@ using Knockabout.Engine.Physics;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Living;
 using Knockabout.Game.Tests.Support;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Living;
 

@@ -1,6 +1,7 @@
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Panels;
 using Knockabout.Game.Tests.Support;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Panels;
 

@@ -1,6 +1,7 @@
 using Knockabout.Engine.Core;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Tests.Spawning.Support;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Spawning;
 

@@ -4,6 +4,7 @@ using Knockabout.Engine.Physics;
 using Knockabout.Game.Content.World;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Tests.Support;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Spawning;
 

@@ -3,6 +3,7 @@ using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Tests.Spawning.Support;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Spawning;
 

@@ -4,6 +4,7 @@ using Knockabout.Engine.UI;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Spawning;
 using Knockabout.Game.Tests.Spawning.Support;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Spawning;
 

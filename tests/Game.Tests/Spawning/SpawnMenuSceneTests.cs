@@ -7,6 +7,7 @@ using Knockabout.Game.Content.SpawnMenu;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Spawning;
 using Knockabout.Game.Tests.Support;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Spawning;
 

@@ -6,6 +6,7 @@ using Knockabout.Engine.UI;
 using Knockabout.Game.Content.Art;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Panels;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Content.Hud;
 
@@ -49,7 +50,7 @@ public static class HudBuilder
         var controls = canvas.AddComponent<DesktopControls>();
         controls.time = slow;
         controls.snapToggle = interaction.SnapToggle;
-        controls.help = help;
+        controls.helpOverlay = help.Root;
         return new HudHandles(canvas, fps, slow, panel, slider, interaction, help, controls);
     }
 

@@ -2,6 +2,7 @@ using Knockabout.Engine.Core;
 using Knockabout.Engine.Particles;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Interaction;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Content.Humans;
 

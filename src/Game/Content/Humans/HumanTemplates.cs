@@ -8,6 +8,7 @@ using Knockabout.Game.Content.SpawnMenu;
 using Knockabout.Game.Content.World;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Living;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Content.Humans;
 

@@ -6,6 +6,7 @@ using Knockabout.Game.Content.Art;
 using Knockabout.Game.Content.SpawnMenu;
 using Knockabout.Game.Content.World;
 using Knockabout.Game.Interaction;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Content.Props;
 

@@ -7,6 +7,7 @@ using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Panels;
 using Knockabout.Game.Spawning;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Content.SpawnMenu;
 

@@ -1,5 +1,6 @@
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Interaction;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Content.World;
 

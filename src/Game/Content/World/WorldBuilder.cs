@@ -4,6 +4,8 @@ using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Content.Art;
 using Knockabout.Game.Interaction;
+using Knockabout.Game.Vocabulary;
+using Knockabout.Game.World;
 
 namespace Knockabout.Game.Content.World;
 

@@ -5,6 +5,7 @@ using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Spawning;
+using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Spawning.Support;
 

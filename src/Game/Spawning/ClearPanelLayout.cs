@@ -2,7 +2,7 @@ using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.UI;
 
-namespace Knockabout.Game.Content.Hud;
+namespace Knockabout.Game.Spawning;
 
 /// <summary>
 /// Stacks its object's children from the top of the panel down, once per frame: child i's

@@ -1,11 +1,10 @@
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.UI;
-using Knockabout.Game.Content.Hud;
-using Knockabout.Game.Interaction;
 using Knockabout.Game.Panels;
+using Knockabout.Game.Vocabulary;
 
-namespace Knockabout.Game.Content;
+namespace Knockabout.Game.Interaction;
 
 /// <summary>
 /// Keyboard shortcuts and the wheel for the desktop, once per frame: Space pauses or resumes, S
@@ -22,8 +21,8 @@ public sealed class DesktopControls : Behaviour
     /// <summary>The snapping switch G flips.</summary>
     public Toggle? snapToggle;
 
-    /// <summary>The help overlay H and F1 show and hide.</summary>
-    public HelpOverlay? help;
+    /// <summary>The help overlay's root, which H and F1 show and hide.</summary>
+    public SceneObject? helpOverlay;
 
     /// <summary>The touch controller whose camera the wheel zooms; none with the mouse controller, which zooms by itself.</summary>
     public CameraMovementForPhone? touchController;
@@ -62,15 +61,15 @@ public sealed class DesktopControls : Behaviour
             snapToggle.IsOn = !snapToggle.IsOn;
         }
 
-        if (help is not null && SceneObject.Exists(help.Root))
+        if (SceneObject.Exists(helpOverlay))
         {
             if (input.GetKeyDown(Key.H) || input.GetKeyDown(Key.F1))
             {
-                help.Flip();
+                helpOverlay.SetActive(!helpOverlay.ActiveSelf);
             }
             else if (input.GetKeyDown(Key.Escape))
             {
-                help.Show(false);
+                helpOverlay.SetActive(false);
             }
         }
 

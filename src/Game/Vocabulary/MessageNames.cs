@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Interaction;
+namespace Knockabout.Game.Vocabulary;
 
 /// <summary>Messages sent by name to every behaviour of an object.</summary>
 public static class MessageNames

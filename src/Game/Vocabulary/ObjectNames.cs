@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Interaction;
+namespace Knockabout.Game.Vocabulary;
 
 /// <summary>Object names that lookups find exactly (active objects only).</summary>
 public static class ObjectNames

@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Interaction;
+namespace Knockabout.Game.Vocabulary;
 
 /// <summary>Animator parameter names written by the game.</summary>
 public static class AnimatorParameters

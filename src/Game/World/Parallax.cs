@@ -1,7 +1,7 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
 
-namespace Knockabout.Game.Content.World;
+namespace Knockabout.Game.World;
 
 /// <summary>
 /// Keeps a backdrop layer at a fixed share of the camera's movement, so farther layers seem to

@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Interaction;
+namespace Knockabout.Game.Vocabulary;
 
 /// <summary>The plain texts the game writes to the debug log.</summary>
 public static class LogTexts

@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Interaction;
+namespace Knockabout.Game.Vocabulary;
 
 /// <summary>Collision layers the game moves objects between.</summary>
 public static class Layers

@@ -1,7 +1,7 @@
 using Knockabout.Engine.Core;
 using Knockabout.Engine.UI;
 
-namespace Knockabout.Game.Content.SpawnMenu;
+namespace Knockabout.Game.Spawning;
 
 /// <summary>
 /// Shows only the part of a list that lies in its window: after the frame's movement, each child

@@ -2,7 +2,7 @@ using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.UI;
 
-namespace Knockabout.Game.Content.SpawnMenu;
+namespace Knockabout.Game.Spawning;
 
 /// <summary>
 /// Places its object's children in a row, every frame: child i's anchored position is

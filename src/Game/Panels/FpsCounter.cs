@@ -2,7 +2,7 @@ using System.Globalization;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.UI;
 
-namespace Knockabout.Game.Content;
+namespace Knockabout.Game.Panels;
 
 /// <summary>Shows the frames per second of real time, refreshed twice a second (so the text is rebuilt rarely).</summary>
 public sealed class FpsCounter : Behaviour

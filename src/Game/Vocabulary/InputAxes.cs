@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Interaction;
+namespace Knockabout.Game.Vocabulary;
 
 /// <summary>Input axis names.</summary>
 public static class InputAxes

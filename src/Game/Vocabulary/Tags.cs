@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Interaction;
+namespace Knockabout.Game.Vocabulary;
 
 /// <summary>The tags by which behaviours recognise each other's objects; compared case-sensitively and in full.</summary>
 public static class Tags

@@ -3,7 +3,7 @@ using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Spawning;
 
-namespace Knockabout.Game.Content.SpawnMenu;
+namespace Knockabout.Game.Spawning;
 
 /// <summary>
 /// Colours a category button by whether its page is the one shown: <see cref="selected"/> while

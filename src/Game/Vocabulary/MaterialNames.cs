@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Interaction;
+namespace Knockabout.Game.Vocabulary;
 
 /// <summary>Names of the shared physics materials; a collider with none or another name counts as none of these.</summary>
 public static class MaterialNames

@@ -2,7 +2,7 @@ using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Game.Spawning;
 
-namespace Knockabout.Game.Content.SpawnMenu;
+namespace Knockabout.Game.Spawning;
 
 /// <summary>
 /// The press-drag-release gesture of a spawn button, bound to the button's widget events in the

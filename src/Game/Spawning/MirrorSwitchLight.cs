@@ -3,7 +3,7 @@ using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Spawning;
 
-namespace Knockabout.Game.Content.SpawnMenu;
+namespace Knockabout.Game.Spawning;
 
 /// <summary>
 /// Lights the mirror switch while the spawn menu is set to mirror (its target scale below 0), so

@@ -4,7 +4,7 @@ using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Tests.Support;
 
-namespace Knockabout.Game.Tests.Content;
+namespace Knockabout.Game.Tests.Interaction;
 
 /// <summary>The desktop shortcuts: time keys, the snap key, the help overlay, and the wheel on the touch controller's camera.</summary>
 public sealed class DesktopControlsTests
