@@ -13,6 +13,7 @@ public sealed record AppOptions
           --script PATH         replay scripted input from PATH (see docs/scripted-input.md)
           --headless            run the frame loop without a window (implies a fixed 1/60 s frame)
           --dump PATH           at exit, write a JSON snapshot of the scene (see docs/scene-snapshot.md)
+          --hash                at exit, print state_hash=HEX frame=N (the replay hash of the scene)
           --mouse-controller    use the simple mouse camera controller instead of the touch controller
           --help                show this text
         """;
@@ -30,6 +31,9 @@ public sealed record AppOptions
     public string? DumpPath { get; init; }
 
     public bool MouseController { get; init; }
+
+    /// <summary>Print the replay hash line at exit.</summary>
+    public bool Hash { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -50,6 +54,7 @@ public sealed record AppOptions
                 "--headless" => o with { Headless = true },
                 "--dump" => o with { DumpPath = Value() },
                 "--mouse-controller" => o with { MouseController = true },
+                "--hash" => o with { Hash = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };
