@@ -7,7 +7,7 @@ namespace Knockabout.Game.Monkey;
 
 /// <summary>
 /// The game's controls as monkey actions: fingers down, moved, rested, lifted and cancelled
-/// anywhere; second fingers beside a first; every widget pressed, tapped and dragged; every
+/// anywhere and on bodies; second fingers beside a first; every widget pressed, tapped and dragged; every
 /// catalogue entry dragged out of the spawn menu into the world; the mouse's buttons and wheel;
 /// the keys the desktop controls read and, now and then, any key. A subsystem that adds a control
 /// adds its action here (weights are relative; resting is the heaviest so gestures have room).
@@ -24,6 +24,13 @@ public static class MonkeyActions
         new("rest", 30f, _ => { }),
         new("rest long", 3f, m => m.Quiet(m.Random.Range(20, 90))),
         new("finger down anywhere", 8f, m => m.Down(m.FreeFinger(), m.AnyPoint())),
+        new("finger down on a body", 6f, m =>
+        {
+            if (m.BodyPoint() is { } p)
+            {
+                m.Down(m.FreeFinger(), m.Near(p, 6f));
+            }
+        }),
         new("finger down on a widget", 5f, m =>
         {
             if (m.WidgetPoint<Widget>() is { } p)

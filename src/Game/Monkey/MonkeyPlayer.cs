@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Input;
+using Knockabout.Engine.Physics;
 using Knockabout.Engine.UI;
 
 namespace Knockabout.Game.Monkey;
@@ -146,6 +147,19 @@ public sealed class MonkeyPlayer : IInputSource
     /// <summary>The screen centre of a random widget that is in the world now, of kind <typeparamref name="T"/>.</summary>
     public Vector2? WidgetPoint<T>() where T : Widget =>
         Pick(Scene.FindAll<T>()) is { } w ? w.GetScreenRect().Center : null;
+
+    /// <summary>Where a random body that is in the world shows on the screen through the main camera; none without either.</summary>
+    public Vector2? BodyPoint()
+    {
+        var cam = Scene.MainCamera;
+        if (!Component.Exists(cam) || Pick(Scene.FindAll<Body>()) is not { } body)
+        {
+            return null;
+        }
+
+        var s = cam.WorldToScreenPoint(body.Object.Position);
+        return new Vector2(s.X, s.Y);
+    }
 
     // ---- fingers -----------------------------------------------------------------------------
 
