@@ -36,7 +36,6 @@ public sealed class PhysicsWorld
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = 0x7FFFFFFF;
 
-    private const int LayerCount = 31;
     private const int MaxSubSteps = 8;
 
     // The library caps a step's travel at 2 m; stay a little under it.
@@ -47,7 +46,6 @@ public sealed class PhysicsWorld
     private readonly Scene scene;
     private readonly AWorld world;
     private readonly ABody ground;
-    private readonly int[] layerMasks = new int[LayerCount];
     private readonly List<Body> bodies = [];
     private readonly List<Collider> colliders = [];
 
@@ -63,7 +61,7 @@ public sealed class PhysicsWorld
     private readonly List<Body> preStepBodies = [];
     private readonly List<ContactEvent> events = [];
     private readonly HashSet<AContact> begunThisStep = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<long> ignoredPairs = [];
+    private readonly CollisionFilter filter;
     private readonly ContactReport report = new();
     private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate pointQuery;
     private readonly nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate rayQuery;
@@ -92,7 +90,6 @@ public sealed class PhysicsWorld
     // Pairs ignored so far, and by the end of the last dispatch: persisting reports need the
     // ignore test only when a pair was ignored since (the library drops the contacts of pairs
     // ignored before a step during that step).
-    private int ignoresAdded;
     private int ignoresAddedSeen;
 
     // Masks of the hooks a collider's receivers override (see ContactHooks).
@@ -100,7 +97,6 @@ public sealed class PhysicsWorld
     private const int PersistBit = 1 << (int)ContactEventKind.Persist;
     private const int EndBit = 1 << (int)ContactEventKind.End;
     private int nextSerial;
-    private int nextColliderId;
     private float inverseStep = 50f;
     private bool dispatching;
 
@@ -125,10 +121,10 @@ public sealed class PhysicsWorld
         world = new AWorld(gravity.ToAether());
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
-        world.ContactManager.ContactFilter = ShouldCollide;
+        filter = new CollisionFilter(this, colliders);
+        world.ContactManager.ContactFilter = filter.ShouldCollide;
         ground = world.CreateBody(AVector2.Zero, 0f, ABodyType.Static);
         ground.IgnoreCCD = true;
-        Array.Fill(layerMasks, AllLayers);
         iterations = new ASolverIterations
         {
             VelocityIterations = 8,
@@ -200,107 +196,20 @@ public sealed class PhysicsWorld
     // ---- layers and ignoring -------------------------------------------------------------
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> (0..30) meet; out-of-range layers are ignored.</summary>
-    public void SetLayerCollision(int a, int b, bool collide)
-    {
-        if ((uint)a >= LayerCount || (uint)b >= LayerCount || GetLayerCollision(a, b) == collide)
-        {
-            return;
-        }
+    public void SetLayerCollision(int a, int b, bool collide) => filter.SetLayerCollision(a, b, collide);
 
-        if (collide)
-        {
-            layerMasks[a] |= 1 << b;
-            layerMasks[b] |= 1 << a;
-        }
-        else
-        {
-            layerMasks[a] &= ~(1 << b);
-            layerMasks[b] &= ~(1 << a);
-        }
+    public bool GetLayerCollision(int a, int b) => filter.GetLayerCollision(a, b);
 
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            int layer = colliders[i].Object.Layer;
-            if (layer == a || layer == b)
-            {
-                colliders[i].ApplyFilter(this);
-            }
-        }
-    }
-
-    public bool GetLayerCollision(int a, int b) =>
-        (uint)a < LayerCount && (uint)b < LayerCount && (layerMasks[a] & (1 << b)) != 0;
-
-    internal int LayerMask(int layer) => layerMasks[Math.Clamp(layer, 0, LayerCount - 1)];
+    internal int LayerMask(int layer) => filter.LayerMask(layer);
 
     /// <summary>
     /// Stops (or with <paramref name="ignore"/> false, restores) collisions between two colliders.
     /// A contact in progress ends at the next step, with an end report; restored colliders that
     /// still touch begin again. Null or equal colliders are ignored.
     /// </summary>
-    public void IgnoreCollision(Collider? a, Collider? b, bool ignore = true)
-    {
-        if (a is null || b is null || ReferenceEquals(a, b))
-        {
-            return;
-        }
+    public void IgnoreCollision(Collider? a, Collider? b, bool ignore = true) => filter.IgnoreCollision(a, b, ignore);
 
-        long key = PairKey(a, b);
-        bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
-        if (changed)
-        {
-            if (ignore)
-            {
-                ignoresAdded++;
-                a.IgnoredWith.Add(b);
-                b.IgnoredWith.Add(a);
-            }
-            else
-            {
-                a.IgnoredWith.Remove(b);
-                b.IgnoredWith.Remove(a);
-            }
-
-            a.Refilter();
-            b.Refilter();
-        }
-    }
-
-    public bool IsIgnoringCollision(Collider? a, Collider? b) =>
-        a is not null && b is not null && ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(a, b));
-
-    private long PairKey(Collider a, Collider b)
-    {
-        // Ids are given out once and kept, so a pair keeps its key when its colliders leave and return.
-        long x = EnsureId(a), y = EnsureId(b);
-        return x < y ? (x << 32) | y : (y << 32) | x;
-    }
-
-    private long EnsureId(Collider c)
-    {
-        if (c.Id == 0)
-        {
-            c.AssignId(++nextColliderId);
-        }
-
-        return c.Id;
-    }
-
-    private bool ShouldCollide(AFixture fa, AFixture fb)
-    {
-        // Trigger areas are tracked by the facade itself (the library's sensor test allocates every step).
-        if (fa.IsSensor || fb.IsSensor)
-        {
-            return false;
-        }
-
-        if (ignoredPairs.Count == 0)
-        {
-            return true;
-        }
-
-        return fa.Tag is not Collider a || fb.Tag is not Collider b || !ignoredPairs.Contains(PairKey(a, b));
-    }
+    public bool IsIgnoringCollision(Collider? a, Collider? b) => filter.IsIgnoring(a, b);
 
     // ---- registration (components call these) ---------------------------------------------
 
@@ -354,7 +263,7 @@ public sealed class PhysicsWorld
 
     internal void AddCollider(Collider collider)
     {
-        EnsureId(collider);
+        filter.EnsureId(collider);
         collider.OnRegistered();
 
         colliders.Add(collider);
@@ -367,15 +276,7 @@ public sealed class PhysicsWorld
         DropOverlaps(collider);
         if (collider.IsDestroyed && collider.IgnoredWith.Count > 0)
         {
-            // A destroyed collider never returns: forget its ignored pairs (a bullet leaves many).
-            var partners = collider.IgnoredWith;
-            for (int i = 0; i < partners.Count; i++)
-            {
-                ignoredPairs.Remove(PairKey(collider, partners[i]));
-                partners[i].IgnoredWith.Remove(collider);
-            }
-
-            partners.Clear();
+            filter.ForgetDestroyed(collider);
         }
 
         collider.Release(this);
@@ -842,7 +743,7 @@ public sealed class PhysicsWorld
             {
                 var e = events[i];
                 if (e.Kind == ContactEventKind.Persist
-                    && (!e.A.HasFixtures || !e.B.HasFixtures || (ignoresAdded != ignoresAddedSeen && IsIgnoringCollision(e.A, e.B))))
+                    && (!e.A.HasFixtures || !e.B.HasFixtures || (filter.IgnoresAdded != ignoresAddedSeen && filter.IsIgnoring(e.A, e.B))))
                 {
                     continue;
                 }
@@ -854,7 +755,7 @@ public sealed class PhysicsWorld
         finally
         {
             events.Clear();
-            ignoresAddedSeen = ignoresAdded;
+            ignoresAddedSeen = filter.IgnoresAdded;
             dispatching = false;
         }
     }
@@ -1000,7 +901,7 @@ public sealed class PhysicsWorld
             return true;
         }
 
-        if (ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(owner, other)))
+        if (filter.IsIgnoring(owner, other))
         {
             return true;
         }
