@@ -59,10 +59,8 @@ public sealed class PhysicsWorld
 
     // Bodies that scaled gravity or a frozen turn make each step look at; rebuilt when marked.
     private readonly List<Body> preStepBodies = [];
-    private readonly List<ContactEvent> events = [];
-    private readonly HashSet<AContact> begunThisStep = new(ReferenceEqualityComparer.Instance);
+    private readonly ContactEvents contacts;
     private readonly CollisionFilter filter;
-    private readonly ContactReport report = new();
     private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate pointQuery;
     private readonly nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate rayQuery;
     private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate triggerQuery;
@@ -85,20 +83,9 @@ public sealed class PhysicsWorld
     private bool massDirty;
     private bool jointsDirty;
     private int seenMaterialChanges = -1;
-    private int receiversVersion;
 
-    // Pairs ignored so far, and by the end of the last dispatch: persisting reports need the
-    // ignore test only when a pair was ignored since (the library drops the contacts of pairs
-    // ignored before a step during that step).
-    private int ignoresAddedSeen;
-
-    // Masks of the hooks a collider's receivers override (see ContactHooks).
-    private const int BeginBit = 1 << (int)ContactEventKind.Begin;
-    private const int PersistBit = 1 << (int)ContactEventKind.Persist;
-    private const int EndBit = 1 << (int)ContactEventKind.End;
     private int nextSerial;
     private float inverseStep = 50f;
-    private bool dispatching;
 
     // Query state, kept in fields so the cached callbacks need no closures.
     private AVector2 queryPoint;
@@ -119,8 +106,9 @@ public sealed class PhysicsWorld
     {
         this.scene = scene;
         world = new AWorld(gravity.ToAether());
-        world.ContactManager.BeginContact = OnBeginContact;
-        world.ContactManager.EndContact = OnEndContact;
+        contacts = new ContactEvents(this);
+        world.ContactManager.BeginContact = contacts.OnBeginContact;
+        world.ContactManager.EndContact = contacts.OnEndContact;
         filter = new CollisionFilter(this, colliders);
         world.ContactManager.ContactFilter = filter.ShouldCollide;
         ground = world.CreateBody(AVector2.Zero, 0f, ABodyType.Static);
@@ -200,6 +188,10 @@ public sealed class PhysicsWorld
 
     public bool GetLayerCollision(int a, int b) => filter.GetLayerCollision(a, b);
 
+    internal CollisionFilter Filter => filter;
+
+    internal ContactEvents Contacts => contacts;
+
     internal int LayerMask(int layer) => filter.LayerMask(layer);
 
     /// <summary>
@@ -258,7 +250,7 @@ public sealed class PhysicsWorld
         }
 
         structureDirty = jointsDirty = preStepDirty = true;
-        receiversVersion++;
+        contacts.NoteReceiversChanged();
     }
 
     internal void AddCollider(Collider collider)
@@ -268,7 +260,7 @@ public sealed class PhysicsWorld
 
         colliders.Add(collider);
         structureDirty = shapesDirty = triggerScanDirty = true;
-        receiversVersion++;
+        contacts.NoteReceiversChanged();
     }
 
     internal void RemoveCollider(Collider collider)
@@ -282,7 +274,7 @@ public sealed class PhysicsWorld
         collider.Release(this);
         colliders.Remove(collider);
         triggerScanDirty = true;
-        receiversVersion++;
+        contacts.NoteReceiversChanged();
     }
 
     internal void AddJoint(Joint joint)
@@ -300,7 +292,7 @@ public sealed class PhysicsWorld
     internal void MarkStructureDirty()
     {
         structureDirty = orderDirty = jointsDirty = true;
-        receiversVersion++;
+        contacts.NoteReceiversChanged();
     }
 
     internal void MarkShapesDirty() => shapesDirty = triggerScanDirty = true;
@@ -475,7 +467,7 @@ public sealed class PhysicsWorld
         }
 
         orderDirty = shapesDirty = massDirty = jointsDirty = true;
-        receiversVersion++;
+        contacts.NoteReceiversChanged();
     }
 
     private static Body? NearestBody(SceneObject o)
@@ -614,195 +606,7 @@ public sealed class PhysicsWorld
         }
 
         UpdateTriggers();
-        CollectPersist();
-        Dispatch();
-        begunThisStep.Clear();
-    }
-
-    // ---- contacts ------------------------------------------------------------------------
-
-    /// <summary>Whether a receiver on either side hears any of the kinds in <paramref name="kinds"/> (a mask).</summary>
-    private bool Listened(Collider a, Collider b, int kinds) =>
-        ((a.ListenedKinds(receiversVersion) | b.ListenedKinds(receiversVersion)) & kinds) != 0;
-
-    private bool OnBeginContact(AContact contact)
-    {
-        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
-        {
-            return true;
-        }
-
-        if (Listened(a, b, BeginBit))
-        {
-            events.Add(Capture(contact, a, b, ContactEventKind.Begin, true));
-        }
-
-        // Its first step is reported as a beginning, never as persisting, heard or not.
-        if (Listened(a, b, PersistBit))
-        {
-            begunThisStep.Add(contact);
-        }
-
-        return true;
-    }
-
-    private void OnEndContact(AContact contact)
-    {
-        if (contact.FixtureA?.Tag is not Collider a || contact.FixtureB?.Tag is not Collider b || !Listened(a, b, EndBit))
-        {
-            return;
-        }
-
-        var e = new ContactEvent
-        {
-            Kind = ContactEventKind.End,
-            A = a,
-            B = b,
-            VelocityA = contact.FixtureA.Body.LinearVelocity.ToNumerics(),
-            VelocityB = contact.FixtureB.Body.LinearVelocity.ToNumerics(),
-        };
-        events.Add(e);
-    }
-
-    private static ContactEvent Capture(AContact contact, Collider a, Collider b, ContactEventKind kind, bool withPoints)
-    {
-        var e = new ContactEvent
-        {
-            Kind = kind,
-            A = a,
-            B = b,
-            VelocityA = contact.FixtureA.Body.LinearVelocity.ToNumerics(),
-            VelocityB = contact.FixtureB.Body.LinearVelocity.ToNumerics(),
-        };
-        if (withPoints)
-        {
-            contact.GetWorldManifold(out var normal, out var points);
-            int count = Math.Min(contact.Manifold.PointCount, 2);
-            e.Normal = normal.ToNumerics();
-            e.PointCount = count;
-            if (count > 0)
-            {
-                e.Point0 = points[0].ToNumerics();
-            }
-
-            if (count > 1)
-            {
-                e.Point1 = points[1].ToNumerics();
-            }
-
-            float impulse = 0f;
-            for (int i = 0; i < count; i++)
-            {
-                impulse += contact.Manifold.Points[i].NormalImpulse;
-            }
-
-            e.NormalImpulse = impulse;
-        }
-
-        return e;
-    }
-
-    /// <summary>Every touching contact that did not begin in this step persists; captured now, sent with the rest.</summary>
-    private void CollectPersist()
-    {
-        var head = world.ContactList;
-        for (var c = head.Next; c != head && c is not null; c = c.Next)
-        {
-            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor)
-            {
-                continue;
-            }
-
-            if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b || !Listened(a, b, PersistBit))
-            {
-                continue;
-            }
-
-            if (begunThisStep.Count > 0 && begunThisStep.Contains(c))
-            {
-                continue;
-            }
-
-            events.Add(Capture(c, a, b, ContactEventKind.Persist, true));
-        }
-    }
-
-    private void Dispatch()
-    {
-        if (dispatching)
-        {
-            return;
-        }
-
-        dispatching = true;
-        try
-        {
-            // Reports sent here may end more contacts (a collider removed in a handler); those are
-            // appended and go out in the same pass.
-            for (int i = 0; i < events.Count; i++)
-            {
-                var e = events[i];
-                if (e.Kind == ContactEventKind.Persist
-                    && (!e.A.HasFixtures || !e.B.HasFixtures || (filter.IgnoresAdded != ignoresAddedSeen && filter.IsIgnoring(e.A, e.B))))
-                {
-                    continue;
-                }
-
-                Send(e, true);
-                Send(e, false);
-            }
-        }
-        finally
-        {
-            events.Clear();
-            ignoresAddedSeen = filter.IgnoresAdded;
-            dispatching = false;
-        }
-    }
-
-    private void Send(in ContactEvent e, bool sideA)
-    {
-        var own = sideA ? e.A : e.B;
-        var other = sideA ? e.B : e.A;
-        int bit = ContactHooks.Bit(e.Kind);
-        if ((own.ListenedKinds(receiversVersion) & bit) == 0)
-        {
-            return;
-        }
-
-        var list = own.Receivers(receiversVersion, out var kinds);
-
-        report.Fill(e, sideA);
-        for (int i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            if ((kinds[i] & bit) == 0 || !b.InWorld || !b.Created)
-            {
-                continue;
-            }
-
-            switch (e.Kind)
-            {
-                case ContactEventKind.Begin:
-                    b.OnContactBegin(report);
-                    break;
-                case ContactEventKind.Persist:
-                    b.OnContactPersist(report);
-                    break;
-                case ContactEventKind.End:
-                    b.OnContactEnd(report);
-                    break;
-                case ContactEventKind.TriggerEnter:
-                    b.OnTriggerEnter(other);
-                    break;
-                case ContactEventKind.TriggerLeave:
-                    b.OnTriggerLeave(other);
-                    break;
-            }
-
-            // A handler may have reused the report through a nested query; refill for the next one.
-            report.Fill(e, sideA);
-        }
+        contacts.EndStep();
     }
 
     // ---- trigger areas -------------------------------------------------------------------
@@ -934,12 +738,12 @@ public sealed class PhysicsWorld
 
     private void QueueTrigger(ContactEventKind kind, Collider trigger, Collider other)
     {
-        if (!Listened(trigger, other, ContactHooks.Bit(kind)))
+        if (!contacts.Listened(trigger, other, ContactHooks.Bit(kind)))
         {
             return;
         }
 
-        events.Add(new ContactEvent { Kind = kind, A = trigger, B = other });
+        contacts.Queue(new ContactEvent { Kind = kind, A = trigger, B = other });
     }
 
     private void LeaveAll(Collider trigger)
