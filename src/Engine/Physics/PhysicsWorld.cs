@@ -48,11 +48,7 @@ public sealed class PhysicsWorld
     private readonly ABody ground;
     private readonly List<Body> bodies = [];
     private readonly List<Collider> colliders = [];
-
-    // The colliders the trigger pass looks at: trigger areas and those with overlaps to leave.
-    // Rebuilt after colliders come, go or change shape, so a world without triggers walks nothing.
-    private readonly List<Collider> triggerScan = [];
-    private bool triggerScanDirty = true;
+    private readonly TriggerTracker triggers;
     private readonly List<Joint> joints = [];
     // Bodies with a force or a turn for the next step, each once, in the order they asked.
     private readonly List<Body> pendingBodies = [];
@@ -63,7 +59,6 @@ public sealed class PhysicsWorld
     private readonly CollisionFilter filter;
     private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate pointQuery;
     private readonly nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate rayQuery;
-    private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate triggerQuery;
     private readonly Comparison<Body> depthOrder = static (a, b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial);
 
@@ -96,11 +91,6 @@ public sealed class PhysicsWorld
     private AVector2 rayPoint;
     private AVector2 rayNormal;
     private float rayFraction;
-    private Collider? triggerOwner;
-    private AFixture? triggerFixture;
-    private DistanceProxy triggerProxy;
-    private ATransform triggerTransform;
-    private List<Collider>? triggerFound;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -123,7 +113,7 @@ public sealed class PhysicsWorld
         };
         pointQuery = OnPointQuery;
         rayQuery = OnRayHit;
-        triggerQuery = OnTriggerCandidate;
+        triggers = new TriggerTracker(this, colliders);
     }
 
     internal Scene Scene => scene;
@@ -259,13 +249,14 @@ public sealed class PhysicsWorld
         collider.OnRegistered();
 
         colliders.Add(collider);
-        structureDirty = shapesDirty = triggerScanDirty = true;
+        structureDirty = shapesDirty = true;
+        triggers.MarkScanDirty();
         contacts.NoteReceiversChanged();
     }
 
     internal void RemoveCollider(Collider collider)
     {
-        DropOverlaps(collider);
+        triggers.DropOverlaps(collider);
         if (collider.IsDestroyed && collider.IgnoredWith.Count > 0)
         {
             filter.ForgetDestroyed(collider);
@@ -273,7 +264,7 @@ public sealed class PhysicsWorld
 
         collider.Release(this);
         colliders.Remove(collider);
-        triggerScanDirty = true;
+        triggers.MarkScanDirty();
         contacts.NoteReceiversChanged();
     }
 
@@ -295,7 +286,11 @@ public sealed class PhysicsWorld
         contacts.NoteReceiversChanged();
     }
 
-    internal void MarkShapesDirty() => shapesDirty = triggerScanDirty = true;
+    internal void MarkShapesDirty()
+    {
+        shapesDirty = true;
+        triggers.MarkScanDirty();
+    }
 
     internal void MarkMassDirty() => massDirty = true;
 
@@ -455,7 +450,7 @@ public sealed class PhysicsWorld
     private void Rebind()
     {
         structureDirty = false;
-        triggerScanDirty = true;
+        triggers.MarkScanDirty();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -605,174 +600,8 @@ public sealed class PhysicsWorld
             joints[i].CheckBreak(this, inverseStep);
         }
 
-        UpdateTriggers();
+        triggers.Update();
         contacts.EndStep();
-    }
-
-    // ---- trigger areas -------------------------------------------------------------------
-
-    /// <summary>
-    /// Finds what overlaps each trigger area now and queues enter and leave events. A pair needs a
-    /// body that is not of the static kind on at least one side, meets by layer, is not ignored
-    /// and does not share a body; two overlapping triggers count once.
-    /// </summary>
-    private void UpdateTriggers()
-    {
-        if (triggerScanDirty)
-        {
-            triggerScanDirty = false;
-            triggerScan.Clear();
-            for (int i = 0; i < colliders.Count; i++)
-            {
-                if (colliders[i].IsTrigger || colliders[i].Overlaps.Count > 0)
-                {
-                    triggerScan.Add(colliders[i]);
-                }
-            }
-        }
-
-        for (int i = 0; i < triggerScan.Count; i++)
-        {
-            var c = triggerScan[i];
-            if (!c.IsTrigger || !c.HasFixtures)
-            {
-                if (c.Overlaps.Count > 0)
-                {
-                    LeaveAll(c);
-                }
-
-                continue;
-            }
-
-            var found = c.OverlapScratch;
-            found.Clear();
-            triggerOwner = c;
-            triggerFound = found;
-            var fixtures = c.Fixtures;
-            for (int f = 0; f < fixtures.Count; f++)
-            {
-                triggerFixture = fixtures[f];
-                triggerProxy = c.Proxies[f];
-                triggerFixture.Body.GetTransform(out triggerTransform);
-                triggerFixture.GetAABB(out var box, 0);
-                world.QueryAABB(triggerQuery, ref box);
-            }
-
-            triggerOwner = null;
-            triggerFixture = null;
-            triggerFound = null;
-            var before = c.Overlaps;
-            for (int k = 0; k < found.Count; k++)
-            {
-                if (!before.Contains(found[k]))
-                {
-                    QueueTrigger(ContactEventKind.TriggerEnter, c, found[k]);
-                }
-            }
-
-            for (int k = 0; k < before.Count; k++)
-            {
-                if (!found.Contains(before[k]))
-                {
-                    QueueTrigger(ContactEventKind.TriggerLeave, c, before[k]);
-                }
-            }
-
-            c.SwapOverlaps();
-        }
-    }
-
-    private bool OnTriggerCandidate(AFixture fixture)
-    {
-        var owner = triggerOwner!;
-        if (fixture.Tag is not Collider other || ReferenceEquals(other, owner) || ReferenceEquals(fixture.Body, triggerFixture!.Body))
-        {
-            return true;
-        }
-
-        if ((other.IsTrigger && other.Id < owner.Id) || triggerFound!.Contains(other))
-        {
-            return true;
-        }
-
-        if (!Moves(owner.AttachedBodyRaw) && !Moves(other.AttachedBodyRaw))
-        {
-            return true;
-        }
-
-        if ((triggerFixture.CollidesWith & fixture.CollisionCategories) == 0 || (fixture.CollidesWith & triggerFixture.CollisionCategories) == 0)
-        {
-            return true;
-        }
-
-        if (filter.IsIgnoring(owner, other))
-        {
-            return true;
-        }
-
-        int index = other.Fixtures.IndexOf(fixture);
-        if (index < 0)
-        {
-            return true;
-        }
-
-        fixture.Body.GetTransform(out var xf);
-        var input = new DistanceInput
-        {
-            ProxyA = triggerProxy,
-            ProxyB = other.Proxies[index],
-            TransformA = triggerTransform,
-            TransformB = xf,
-            UseRadii = true,
-        };
-        Distance.ComputeDistance(out var output, out _, input);
-        if (output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon)
-        {
-            triggerFound.Add(other);
-        }
-
-        return true;
-    }
-
-    private static bool Moves(Body? body) => body is not null && body.Kind != BodyKind.Static;
-
-    private void QueueTrigger(ContactEventKind kind, Collider trigger, Collider other)
-    {
-        if (!contacts.Listened(trigger, other, ContactHooks.Bit(kind)))
-        {
-            return;
-        }
-
-        contacts.Queue(new ContactEvent { Kind = kind, A = trigger, B = other });
-    }
-
-    private void LeaveAll(Collider trigger)
-    {
-        var list = trigger.Overlaps;
-        for (int k = 0; k < list.Count; k++)
-        {
-            QueueTrigger(ContactEventKind.TriggerLeave, trigger, list[k]);
-        }
-
-        list.Clear();
-    }
-
-    /// <summary>A collider leaving the world leaves every trigger area it was in (and empties its own).</summary>
-    private void DropOverlaps(Collider collider)
-    {
-        if (collider.Overlaps.Count > 0)
-        {
-            LeaveAll(collider);
-        }
-
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var list = colliders[i].Overlaps;
-            if (list.Count > 0 && list.Remove(collider))
-            {
-                QueueTrigger(ContactEventKind.TriggerLeave, colliders[i], collider);
-            }
-        }
     }
 
     // ---- queries -------------------------------------------------------------------------
