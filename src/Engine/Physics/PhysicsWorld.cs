@@ -1,14 +1,9 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
-using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
-using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
-using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
 using ARevoluteJoint = nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using ASolverIterations = nkast.Aether.Physics2D.Dynamics.SolverIterations;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWheelJoint = nkast.Aether.Physics2D.Dynamics.Joints.WheelJoint;
@@ -41,8 +36,6 @@ public sealed class PhysicsWorld
     // The library caps a step's travel at 2 m; stay a little under it.
     private const float MaxTravelPerStep = 1.9f;
 
-    private const float UnlimitedRay = 100000f;
-
     private readonly Scene scene;
     private readonly AWorld world;
     private readonly ABody ground;
@@ -57,8 +50,7 @@ public sealed class PhysicsWorld
     private readonly List<Body> preStepBodies = [];
     private readonly ContactEvents contacts;
     private readonly CollisionFilter filter;
-    private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate pointQuery;
-    private readonly nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate rayQuery;
+    private readonly PhysicsQueries queries;
     private readonly Comparison<Body> depthOrder = static (a, b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial);
 
@@ -82,16 +74,6 @@ public sealed class PhysicsWorld
     private int nextSerial;
     private float inverseStep = 50f;
 
-    // Query state, kept in fields so the cached callbacks need no closures.
-    private AVector2 queryPoint;
-    private int queryMask;
-    private List<Collider>? queryResults;
-    private Collider? queryFirst;
-    private Collider? rayCollider;
-    private AVector2 rayPoint;
-    private AVector2 rayNormal;
-    private float rayFraction;
-
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
@@ -111,8 +93,7 @@ public sealed class PhysicsWorld
             TOIPositionIterations = 20,
             AutoClearForces = true,
         };
-        pointQuery = OnPointQuery;
-        rayQuery = OnRayHit;
+        queries = new PhysicsQueries(this);
         triggers = new TriggerTracker(this, colliders);
     }
 
@@ -607,75 +588,14 @@ public sealed class PhysicsWorld
     // ---- queries -------------------------------------------------------------------------
 
     /// <summary>The first collider containing the world point (trigger areas count), or null.</summary>
-    public Collider? OverlapPoint(Vector2 point, int layerMask = AllLayers)
-    {
-        if (!AetherMath.IsFinite(point))
-        {
-            return null;
-        }
-
-        EnsureSynced();
-        queryPoint = point.ToAether();
-        queryMask = layerMask;
-        queryResults = null;
-        queryFirst = null;
-        var box = new AABB(queryPoint - new AVector2(1e-4f), queryPoint + new AVector2(1e-4f));
-        world.QueryAABB(pointQuery, ref box);
-        var found = queryFirst;
-        queryFirst = null;
-        return found;
-    }
+    public Collider? OverlapPoint(Vector2 point, int layerMask = AllLayers) => queries.OverlapPoint(point, layerMask);
 
     /// <summary>Every collider containing the world point, each once, in the library's order (a new list).</summary>
-    public List<Collider> OverlapPointAll(Vector2 point, int layerMask = AllLayers)
-    {
-        var list = new List<Collider>();
-        OverlapPointAll(point, list, layerMask);
-        return list;
-    }
+    public List<Collider> OverlapPointAll(Vector2 point, int layerMask = AllLayers) => queries.OverlapPointAll(point, layerMask);
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with every collider containing the point; returns the count.</summary>
-    public int OverlapPointAll(Vector2 point, List<Collider> results, int layerMask = AllLayers)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        results.Clear();
-        if (!AetherMath.IsFinite(point))
-        {
-            return 0;
-        }
-
-        EnsureSynced();
-        queryPoint = point.ToAether();
-        queryMask = layerMask;
-        queryResults = results;
-        queryFirst = null;
-        var box = new AABB(queryPoint - new AVector2(1e-4f), queryPoint + new AVector2(1e-4f));
-        world.QueryAABB(pointQuery, ref box);
-        queryResults = null;
-        queryFirst = null;
-        return results.Count;
-    }
-
-    private bool OnPointQuery(AFixture fixture)
-    {
-        if (fixture.Tag is not Collider c || ((1 << c.Object.Layer) & queryMask) == 0 || !fixture.TestPoint(ref queryPoint))
-        {
-            return true;
-        }
-
-        if (queryResults is null)
-        {
-            queryFirst = c;
-            return false;
-        }
-
-        if (!queryResults.Contains(c))
-        {
-            queryResults.Add(c);
-        }
-
-        return true;
-    }
+    public int OverlapPointAll(Vector2 point, List<Collider> results, int layerMask = AllLayers) =>
+        queries.OverlapPointAll(point, results, layerMask);
 
     /// <summary>
     /// The first collider along a ray from <paramref name="origin"/> in <paramref name="direction"/>
@@ -683,63 +603,6 @@ public sealed class PhysicsWorld
     /// trigger areas included; null when nothing is hit or the input is unusable. A ray starting
     /// inside a collider hits it at distance 0.
     /// </summary>
-    public RaycastHit? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers)
-    {
-        if (!AetherMath.IsFinite(origin) || !AetherMath.IsFinite(direction) || float.IsNaN(distance) || distance < 0f)
-        {
-            return null;
-        }
-
-        float len = direction.Length();
-        if (!(len > 1e-9f))
-        {
-            return null;
-        }
-
-        var dir = direction / len;
-        var inside = OverlapPoint(origin, layerMask);
-        if (inside is not null)
-        {
-            return new RaycastHit(inside, origin, -dir, 0f, 0f);
-        }
-
-        float length = MathF.Min(distance, UnlimitedRay);
-        if (!(length > 0f))
-        {
-            return null;
-        }
-
-        queryMask = layerMask;
-        rayCollider = null;
-        rayFraction = 1f;
-        var p1 = origin.ToAether();
-        var p2 = (origin + dir * length).ToAether();
-        world.RayCast(rayQuery, p1, p2);
-        var hit = rayCollider;
-        rayCollider = null;
-        if (hit is null)
-        {
-            return null;
-        }
-
-        return new RaycastHit(hit, rayPoint.ToNumerics(), rayNormal.ToNumerics(), rayFraction * length, rayFraction);
-    }
-
-    private float OnRayHit(AFixture fixture, AVector2 point, AVector2 normal, float fraction)
-    {
-        if (fixture.Tag is not Collider c || ((1 << c.Object.Layer) & queryMask) == 0)
-        {
-            return -1f;
-        }
-
-        if (fraction <= rayFraction)
-        {
-            rayCollider = c;
-            rayPoint = point;
-            rayNormal = normal;
-            rayFraction = fraction;
-        }
-
-        return fraction;
-    }
+    public RaycastHit? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        queries.Raycast(origin, direction, distance, layerMask);
 }
