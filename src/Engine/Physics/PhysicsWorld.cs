@@ -60,15 +60,10 @@ public sealed class PhysicsWorld
     // objects (widgets, backdrops) moving every frame send no sync through every body.
     private ulong physicsMoves;
     private ulong physicsMovesSeen;
-    private bool preStepDirty = true;
 
     // The largest squared speed of a moving body since the last write-back, for the sub-step test.
     private float maxSpeedSq;
-    private bool structureDirty;
-    private bool orderDirty;
-    private bool shapesDirty;
-    private bool massDirty;
-    private bool jointsDirty;
+    private WorldChanges changes = WorldChanges.PreStepList | WorldChanges.TriggerScan;
     private int seenMaterialChanges = -1;
 
     private int nextSerial;
@@ -186,7 +181,7 @@ public sealed class PhysicsWorld
         body.CreateHandle(world, ++nextSerial);
         body.Object.HasWorldBody = true;
         bodies.Add(body);
-        structureDirty = orderDirty = jointsDirty = massDirty = preStepDirty = true;
+        changes |= WorldChanges.Structure | WorldChanges.BodyOrder | WorldChanges.Joints | WorldChanges.Mass | WorldChanges.PreStepList;
     }
 
     internal void RemoveBody(Body body)
@@ -220,7 +215,7 @@ public sealed class PhysicsWorld
             pendingBodies.Remove(body);
         }
 
-        structureDirty = jointsDirty = preStepDirty = true;
+        changes |= WorldChanges.Structure | WorldChanges.Joints | WorldChanges.PreStepList;
         contacts.NoteReceiversChanged();
     }
 
@@ -230,8 +225,7 @@ public sealed class PhysicsWorld
         collider.OnRegistered();
 
         colliders.Add(collider);
-        structureDirty = shapesDirty = true;
-        triggers.MarkScanDirty();
+        changes |= WorldChanges.Structure | WorldChanges.Shapes | WorldChanges.TriggerScan;
         contacts.NoteReceiversChanged();
     }
 
@@ -245,14 +239,14 @@ public sealed class PhysicsWorld
 
         collider.Release(this);
         colliders.Remove(collider);
-        triggers.MarkScanDirty();
+        changes |= WorldChanges.TriggerScan;
         contacts.NoteReceiversChanged();
     }
 
     internal void AddJoint(Joint joint)
     {
         joints.Add(joint);
-        jointsDirty = true;
+        changes |= WorldChanges.Joints;
     }
 
     internal void RemoveJoint(Joint joint)
@@ -263,19 +257,15 @@ public sealed class PhysicsWorld
 
     internal void MarkStructureDirty()
     {
-        structureDirty = orderDirty = jointsDirty = true;
+        changes |= WorldChanges.Structure | WorldChanges.BodyOrder | WorldChanges.Joints;
         contacts.NoteReceiversChanged();
     }
 
-    internal void MarkShapesDirty()
-    {
-        shapesDirty = true;
-        triggers.MarkScanDirty();
-    }
+    internal void MarkShapesDirty() => changes |= WorldChanges.Shapes | WorldChanges.TriggerScan;
 
-    internal void MarkMassDirty() => massDirty = true;
+    internal void MarkMassDirty() => changes |= WorldChanges.Mass;
 
-    internal void MarkJointsDirty() => jointsDirty = true;
+    internal void MarkJointsDirty() => changes |= WorldChanges.Joints;
 
     internal void QueuePending(Body body)
     {
@@ -286,7 +276,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    internal void MarkPreStepDirty() => preStepDirty = true;
+    internal void MarkPreStepDirty() => changes |= WorldChanges.PreStepList;
 
     /// <summary>A body's velocity was set between steps: the next step's sub-step test must know.</summary>
     internal void NoteSpeed(float speedSquared)
@@ -332,7 +322,7 @@ public sealed class PhysicsWorld
     /// <summary>Rebinds colliders to their nearest bodies if the hierarchy or components changed.</summary>
     internal void EnsureStructure()
     {
-        if (structureDirty && !world.IsLocked)
+        if ((changes & WorldChanges.Structure) != 0 && !world.IsLocked)
         {
             Rebind();
         }
@@ -346,7 +336,7 @@ public sealed class PhysicsWorld
     internal void EnsureSynced()
     {
         // Asked before most body reads: the common answer, nothing changed, is kept short enough to inline.
-        if (physicsMoves == physicsMovesSeen && !(structureDirty | orderDirty | shapesDirty | massDirty | jointsDirty)
+        if (physicsMoves == physicsMovesSeen && (changes & WorldChanges.SyncParts) == 0
             && seenMaterialChanges == PhysicsMaterial.Changes)
         {
             return;
@@ -365,17 +355,17 @@ public sealed class PhysicsWorld
         bool moved = physicsMoves != physicsMovesSeen;
         physicsMovesSeen = physicsMoves;
         bool materials = seenMaterialChanges != PhysicsMaterial.Changes;
-        if (!moved && !materials && !structureDirty && !orderDirty && !shapesDirty && !massDirty && !jointsDirty)
+        if (!moved && !materials && (changes & WorldChanges.SyncParts) == 0)
         {
             return;
         }
 
-        if (structureDirty)
+        if ((changes & WorldChanges.Structure) != 0)
         {
             Rebind();
         }
 
-        if (orderDirty)
+        if ((changes & WorldChanges.BodyOrder) != 0)
         {
             SortBodies();
         }
@@ -392,7 +382,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        if (moved || shapesDirty || materials)
+        if (moved || materials || (changes & WorldChanges.Shapes) != 0)
         {
             seenMaterialChanges = PhysicsMaterial.Changes;
             for (int i = 0; i < colliders.Count; i++)
@@ -401,12 +391,12 @@ public sealed class PhysicsWorld
                 c.Sync(this);
             }
 
-            shapesDirty = false;
+            changes &= ~WorldChanges.Shapes;
         }
 
-        if (massDirty)
+        if ((changes & WorldChanges.Mass) != 0)
         {
-            massDirty = false;
+            changes &= ~WorldChanges.Mass;
             for (int i = 0; i < bodies.Count; i++)
             {
                 if (bodies[i].MassDirty)
@@ -416,9 +406,9 @@ public sealed class PhysicsWorld
             }
         }
 
-        if (jointsDirty)
+        if ((changes & WorldChanges.Joints) != 0)
         {
-            jointsDirty = false;
+            changes &= ~WorldChanges.Joints;
             for (int i = 0; i < joints.Count; i++)
             {
                 joints[i].Sync(this);
@@ -430,8 +420,7 @@ public sealed class PhysicsWorld
 
     private void Rebind()
     {
-        structureDirty = false;
-        triggers.MarkScanDirty();
+        changes = (changes & ~WorldChanges.Structure) | WorldChanges.TriggerScan;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -442,7 +431,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        orderDirty = shapesDirty = massDirty = jointsDirty = true;
+        changes |= WorldChanges.BodyOrder | WorldChanges.Shapes | WorldChanges.Mass | WorldChanges.Joints;
         contacts.NoteReceiversChanged();
     }
 
@@ -465,7 +454,7 @@ public sealed class PhysicsWorld
 
     private void SortBodies()
     {
-        orderDirty = false;
+        changes &= ~WorldChanges.BodyOrder;
         for (int i = 0; i < bodies.Count; i++)
         {
             int depth = 0;
@@ -492,9 +481,9 @@ public sealed class PhysicsWorld
 
         EnsureSynced();
         var g = gravity.ToAether();
-        if (preStepDirty)
+        if ((changes & WorldChanges.PreStepList) != 0)
         {
-            preStepDirty = false;
+            changes &= ~WorldChanges.PreStepList;
             preStepBodies.Clear();
             for (int i = 0; i < bodies.Count; i++)
             {
@@ -581,7 +570,9 @@ public sealed class PhysicsWorld
             joints[i].CheckBreak(this, inverseStep);
         }
 
-        triggers.Update();
+        bool rescan = (changes & WorldChanges.TriggerScan) != 0;
+        changes &= ~WorldChanges.TriggerScan;
+        triggers.Update(rescan);
         contacts.EndStep();
     }
 

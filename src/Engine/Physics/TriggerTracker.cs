@@ -16,10 +16,9 @@ internal sealed class TriggerTracker
     private readonly IReadOnlyList<Collider> colliders;
 
     // The colliders the pass looks at: trigger areas and those with overlaps to leave. Rebuilt
-    // after colliders come, go or change shape, so a world without triggers walks nothing.
+    // when the world asks (colliders came, went or changed shape), so a world without triggers walks nothing.
     private readonly List<Collider> scan = [];
     private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate triggerQuery;
-    private bool scanDirty = true;
 
     // The area being tested, kept in fields so the cached callback needs no closure.
     private Collider? triggerOwner;
@@ -36,19 +35,16 @@ internal sealed class TriggerTracker
         triggerQuery = OnTriggerCandidate;
     }
 
-    /// <summary>Colliders came, went or changed shape: the next pass finds the areas again.</summary>
-    internal void MarkScanDirty() => scanDirty = true;
-
     /// <summary>
     /// Finds what overlaps each trigger area now and queues enter and leave events. A pair needs a
     /// body that is not of the static kind on at least one side, meets by layer, is not ignored
     /// and does not share a body; two overlapping triggers count once.
     /// </summary>
-    internal void Update()
+    /// <param name="rescan">Colliders came, went or changed shape since the last pass: find the areas again.</param>
+    internal void Update(bool rescan)
     {
-        if (scanDirty)
+        if (rescan)
         {
-            scanDirty = false;
             scan.Clear();
             for (int i = 0; i < colliders.Count; i++)
             {
