@@ -226,14 +226,11 @@ public sealed partial class CameraMovementForPhone
         if (shootingSlider.Value >= FireSpread)
         {
             held.GetComponent<Detonator>()?.Active();
-            if (gun is not null)
-            {
-                gun.isShooting = true;
-            }
+            gun?.StartShooting();
         }
-        else if (gun is not null)
+        else
         {
-            gun.isShooting = false;
+            gun?.StopShooting();
         }
     }
 
