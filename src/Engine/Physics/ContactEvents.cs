@@ -204,27 +204,39 @@ internal sealed class ContactEvents
                 continue;
             }
 
-            switch (e.Kind)
+            try
             {
-                case ContactEventKind.Begin:
-                    b.OnContactBegin(report);
-                    break;
-                case ContactEventKind.Persist:
-                    b.OnContactPersist(report);
-                    break;
-                case ContactEventKind.End:
-                    b.OnContactEnd(report);
-                    break;
-                case ContactEventKind.TriggerEnter:
-                    b.OnTriggerEnter(other);
-                    break;
-                case ContactEventKind.TriggerLeave:
-                    b.OnTriggerLeave(other);
-                    break;
+                Deliver(b, e.Kind, other);
+            }
+            catch (Exception ex)
+            {
+                world.Scene.Faults.Report(b, e.Kind.ToString(), ex);
             }
 
             // A handler may have reused the report through a nested query; refill for the next one.
             report.Fill(e, sideA);
+        }
+    }
+
+    private void Deliver(Behaviour b, ContactEventKind kind, Collider other)
+    {
+        switch (kind)
+        {
+            case ContactEventKind.Begin:
+                b.OnContactBegin(report);
+                break;
+            case ContactEventKind.Persist:
+                b.OnContactPersist(report);
+                break;
+            case ContactEventKind.End:
+                b.OnContactEnd(report);
+                break;
+            case ContactEventKind.TriggerEnter:
+                b.OnTriggerEnter(other);
+                break;
+            case ContactEventKind.TriggerLeave:
+                b.OnTriggerLeave(other);
+                break;
         }
     }
 }
