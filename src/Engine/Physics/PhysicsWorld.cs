@@ -64,7 +64,10 @@ public sealed class PhysicsWorld
     // The largest squared speed of a moving body since the last write-back, for the sub-step test.
     private float maxSpeedSq;
     private WorldChanges changes = WorldChanges.PreStepList | WorldChanges.TriggerScan;
-    private int seenMaterialChanges = -1;
+
+    // The materials this world's colliders have applied, and the version each had when last seen.
+    private readonly List<PhysicsMaterial> watchedMaterials = [];
+    private readonly List<int> watchedVersions = [];
 
     private int nextSerial;
     private float inverseStep = 50f;
@@ -141,6 +144,9 @@ public sealed class PhysicsWorld
     /// the world was made (diagnostics: benchmarks set the rest of a frame against it).
     /// </summary>
     public long LibraryStepTicks { get; private set; }
+
+    /// <summary>How often a sync has gone through every collider (diagnostics: what reaches a world).</summary>
+    internal int ColliderSyncPasses { get; private set; }
 
     internal void NotePhysicsMove() => physicsMoves++;
 
@@ -317,6 +323,31 @@ public sealed class PhysicsWorld
         return j;
     }
 
+    /// <summary>A collider applied <paramref name="material"/>: its later edits concern this world.</summary>
+    internal void WatchMaterial(PhysicsMaterial material)
+    {
+        // Every collider is synced in the same pass that applies a material, so a version seen
+        // first here is the one all of them apply.
+        if (!watchedMaterials.Contains(material))
+        {
+            watchedMaterials.Add(material);
+            watchedVersions.Add(material.Version);
+        }
+    }
+
+    private void NoteMaterialEdits()
+    {
+        for (int i = 0; i < watchedMaterials.Count; i++)
+        {
+            int version = watchedMaterials[i].Version;
+            if (version != watchedVersions[i])
+            {
+                watchedVersions[i] = version;
+                changes |= WorldChanges.Materials;
+            }
+        }
+    }
+
     // ---- sync ----------------------------------------------------------------------------
 
     /// <summary>Rebinds colliders to their nearest bodies if the hierarchy or components changed.</summary>
@@ -337,7 +368,7 @@ public sealed class PhysicsWorld
     {
         // Asked before most body reads: the common answer, nothing changed, is kept short enough to inline.
         if (physicsMoves == physicsMovesSeen && (changes & WorldChanges.SyncParts) == 0
-            && seenMaterialChanges == PhysicsMaterial.Changes)
+)
         {
             return;
         }
@@ -354,8 +385,7 @@ public sealed class PhysicsWorld
 
         bool moved = physicsMoves != physicsMovesSeen;
         physicsMovesSeen = physicsMoves;
-        bool materials = seenMaterialChanges != PhysicsMaterial.Changes;
-        if (!moved && !materials && (changes & WorldChanges.SyncParts) == 0)
+        if (!moved && (changes & WorldChanges.SyncParts) == 0)
         {
             return;
         }
@@ -382,16 +412,16 @@ public sealed class PhysicsWorld
             }
         }
 
-        if (moved || materials || (changes & WorldChanges.Shapes) != 0)
+        if (moved || (changes & (WorldChanges.Shapes | WorldChanges.Materials)) != 0)
         {
-            seenMaterialChanges = PhysicsMaterial.Changes;
+            ColliderSyncPasses++;
             for (int i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
                 c.Sync(this);
             }
 
-            changes &= ~WorldChanges.Shapes;
+            changes &= ~(WorldChanges.Shapes | WorldChanges.Materials);
         }
 
         if ((changes & WorldChanges.Mass) != 0)
@@ -479,6 +509,7 @@ public sealed class PhysicsWorld
             return;
         }
 
+        NoteMaterialEdits();
         EnsureSynced();
         var g = gravity.ToAether();
         if ((changes & WorldChanges.PreStepList) != 0)

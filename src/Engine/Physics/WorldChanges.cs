@@ -30,6 +30,9 @@ internal enum WorldChanges
     /// <summary>The trigger pass must find its trigger areas again.</summary>
     TriggerScan = 1 << 6,
 
+    /// <summary>A material the world's colliders use was edited: colliders must apply its values.</summary>
+    Materials = 1 << 7,
+
     /// <summary>Everything the sync redoes (the lists of the step and the trigger pass are kept apart).</summary>
-    SyncParts = Structure | BodyOrder | Shapes | Mass | Joints,
+    SyncParts = Structure | BodyOrder | Shapes | Mass | Joints | Materials,
 }
