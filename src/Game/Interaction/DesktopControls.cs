@@ -10,8 +10,9 @@ namespace Knockabout.Game.Interaction;
 /// Keyboard shortcuts and the wheel for the desktop, once per frame: Space pauses or resumes, S
 /// toggles slow motion, F fast motion, P normal speed, G flips the snap toggle, H or F1 shows or
 /// hides the help overlay and Esc hides it. With the touch controller on the main camera the
-/// scroll wheel zooms its camera too: each unit of the wheel axis (10 notches) shrinks the size by
-/// <see cref="wheelZoom"/> of itself, kept within [0.5, 10]. Missing parts are skipped.
+/// scroll wheel zooms its camera too, about the point under the cursor: each unit of the wheel axis
+/// (10 notches) shrinks the size by <see cref="wheelZoom"/> of itself, kept within [0.5, 10].
+/// Missing parts are skipped.
 /// </summary>
 public sealed class DesktopControls : Behaviour
 {
@@ -84,10 +85,12 @@ public sealed class DesktopControls : Behaviour
             return;
         }
 
+        // About the cursor: the world point under it stays under it, so the player zooms toward
+        // what they point at.
         float size = cam.OrthographicSize * (1f - axis * wheelZoom);
         if (float.IsFinite(size))
         {
-            cam.OrthographicSize = Math.Clamp(size, CameraMovementForPhone.MinSize, CameraMovementForPhone.MaxSize);
+            cam.ZoomAbout(Scene.Input.MousePosition, Math.Clamp(size, CameraMovementForPhone.MinSize, CameraMovementForPhone.MaxSize));
         }
     }
 }
