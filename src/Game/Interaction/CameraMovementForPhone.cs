@@ -29,8 +29,19 @@ public sealed partial class CameraMovementForPhone : Behaviour
     /// <summary>Delay in real seconds before a still finger opens a menu or a selection zone.</summary>
     public const float HoldDelay = 0.4f;
 
-    /// <summary>Zoom factor of the pinch: camera size per pixel of pinch change.</summary>
+    /// <summary>
+    /// Zoom factor of the pinch: camera size per pixel of pinch change in a window
+    /// <see cref="referenceHeight"/> pixels high (per pixel as it is while that is 0).
+    /// </summary>
     public float scrollSensitivity = 0.1f;
+
+    /// <summary>
+    /// Window height in pixels at which <see cref="scrollSensitivity"/> holds as it is; in a window
+    /// of another height the pinch scales by this height over the window's, so the same share of
+    /// the window's height zooms the same at 720 and at 1440 pixels. 0 or less (the default)
+    /// leaves the sensitivity per pixel.
+    /// </summary>
+    public float referenceHeight;
 
     /// <summary>Written by the rotation buttons, cleared by <see cref="ResetValues"/>; read by nothing else.</summary>
     public float rotationSpeed;
