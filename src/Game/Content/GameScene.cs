@@ -111,6 +111,8 @@ public static class GameScene
         parts.TurnLeft.cam = touch;
         parts.TurnRight.cam = touch;
         hud.Controls.touchController = touch;
+        hud.Controls.turnLeft = parts.TurnLeft;
+        hud.Controls.turnRight = parts.TurnRight;
         return touch;
     }
 }
