@@ -62,7 +62,13 @@ public static class SpawnMenuBuilder
         }
 
         var canvas = scene.CreateObject("Spawn Canvas");
-        canvas.AddComponent<Canvas>().ReferenceResolution = ReferenceSize;
+        // The main HUD's limits in this canvas's units, so both canvases keep one scale and the
+        // menu stays right below the tool strip.
+        var spawnCanvas = canvas.AddComponent<Canvas>();
+        spawnCanvas.ReferenceResolution = ReferenceSize;
+        float units = ReferenceSize.Y / 720f;
+        spawnCanvas.MinimumWidth = UiFactory.HudMinimumWidth * units;
+        spawnCanvas.MinimumScale = UiFactory.HudMinimumScale / units;
         canvas.AddComponent<RectLayout>();
 
         var panelImage = Rect(scene, "Spawn Panel", canvas, TopLeft, TopLeft, PanelPosition, PanelSize).AddComponent<Image>();
