@@ -92,7 +92,8 @@ public static class SpawnMenuBuilder
 
         var slide = panel.AddComponent<UISmoothSlide>();
         slide.panelRect = panel.GetComponent<RectLayout>();
-        slide.targetPos = new Vector2(-(PanelSize.X + 16f), 0f);
+        // Past the screen's edge by a margin, so nothing of the panel stays on screen.
+        slide.targetPos = new Vector2(-(PanelSize.X + 16f + 8f), 0f);
         slide.speed = 8f;
 
         var toolAnchor = new Vector2(1f, 1f);
@@ -103,8 +104,14 @@ public static class SpawnMenuBuilder
         light.menu = menu;
         light.normal = UiFactory.ButtonColor;
         light.on = UiFactory.AccentColor;
-        var hide = ToolButton(scene, "Hide Spawn Menu", panel, toolAnchor, new Vector2(16f + ToolButtonSize / 2f, -ToolButtonSize * 1.5f - 12f), SpawnIcons.Hide());
+        var left = SpawnIcons.Hide();
+        var hide = ToolButton(scene, "Hide Spawn Menu", panel, toolAnchor, new Vector2(16f + ToolButtonSize / 2f, -ToolButtonSize * 1.5f - 12f), left);
         hide.OnClick.Add(slide.Toggle);
+        var arrow = hide.Object.AddComponent<SlideArrow>();
+        arrow.slide = slide;
+        arrow.icon = hide.Object.Children[0].GetComponent<Image>();
+        arrow.away = left;
+        arrow.back = SpawnIcons.Show();
 
         return new SpawnMenuHandles(canvas, panel, menu, categories, mirror, hide, slide, menu.buttonPreset, categories.preset!, ghost, copyContainer);
     }
