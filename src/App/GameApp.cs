@@ -100,6 +100,11 @@ public static class GameApp
             }
         }
 
+        if (options.Hash)
+        {
+            Console.WriteLine(SceneSnapshot.HashLine(scene));
+        }
+
         if (options.DumpPath is { } dumpPath)
         {
             try
