@@ -96,6 +96,10 @@ public static class GameApp
             {
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
+                Width = options.WindowSize.Width,
+                Height = options.WindowSize.Height,
+                MinWidth = AppOptions.MinimumWindowSize.Width,
+                MinHeight = AppOptions.MinimumWindowSize.Height,
                 FixedFrameSeconds = script is null ? null : FixedFrameSeconds,
                 AfterFrame = soak is null ? null : soak.AfterFrame,
             });
