@@ -68,13 +68,14 @@ public sealed class HitSoundController : Behaviour
 
     protected override void OnFrame()
     {
-        float pitch = Time.TimeScale;
-        if (source is not null)
+        // Compared first: on every prop and limb, most frames change nothing.
+        float pitch = Math.Min(Time.TimeScale, SoundSource.MaxPitch);
+        if (source is not null && source.Pitch != pitch)
         {
             source.Pitch = pitch;
         }
 
-        if (frictionSource is not null)
+        if (frictionSource is not null && frictionSource.Pitch != pitch)
         {
             frictionSource.Pitch = pitch;
         }
