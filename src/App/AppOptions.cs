@@ -13,7 +13,9 @@ public sealed record AppOptions
           --script PATH         replay scripted input from PATH (see docs/scripted-input.md)
           --headless            run the frame loop without a window (implies a fixed 1/60 s frame)
           --dump PATH           at exit, write a JSON snapshot of the scene (see docs/scene-snapshot.md)
+          --hash                at exit, print state_hash=HEX frame=N (the replay hash of the scene)
           --mouse-controller    use the simple mouse camera controller instead of the touch controller
+          --log PATH            write the debug log to PATH (by default it is kept in memory only)
           --audio-wav PATH      write everything the mixer plays to a WAV file (44.1 kHz, 16-bit stereo)
           --help                show this text
         """;
@@ -32,6 +34,10 @@ public sealed record AppOptions
 
     public bool MouseController { get; init; }
 
+    public string? LogPath { get; init; }
+
+    /// <summary>Print the replay hash line at exit.</summary>
+    public bool Hash { get; init; }
     public string? AudioWavPath { get; init; }
 
     public bool ShowHelp { get; init; }
@@ -53,6 +59,8 @@ public sealed record AppOptions
                 "--headless" => o with { Headless = true },
                 "--dump" => o with { DumpPath = Value() },
                 "--mouse-controller" => o with { MouseController = true },
+                "--log" => o with { LogPath = Value() },
+                "--hash" => o with { Hash = true },
                 "--audio-wav" => o with { AudioWavPath = Value() },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option {a}"),

@@ -50,8 +50,19 @@ public static class GameApp
             }
         }
 
+        if (UnwritableTarget(options) is { } problem)
+        {
+            Console.Error.WriteLine($"Knockabout: {problem}");
+            return 2;
+        }
+
+        using var log = options.LogPath is { } logPath ? new StreamWriter(logPath) { AutoFlush = true } : null;
         var scene = new Scene(options.Seed);
-        scene.Log.LineWritten += line => Console.WriteLine(line);
+        if (log is not null)
+        {
+            scene.Log.LineWritten += log.WriteLine;
+        }
+
         GameScene.Build(scene, new GameSceneOptions { MouseController = options.MouseController });
 
         if (options.AudioWavPath is { } wavPath)
@@ -118,6 +129,11 @@ public static class GameApp
             }
         }
 
+        if (options.Hash)
+        {
+            Console.WriteLine(SceneSnapshot.HashLine(scene));
+        }
+
         if (options.DumpPath is { } dumpPath)
         {
             try
@@ -132,5 +148,26 @@ public static class GameApp
         }
 
         return code;
+    }
+
+    /// <summary>The first file the run would write but cannot (named with its option), or null.</summary>
+    private static string? UnwritableTarget(AppOptions options)
+    {
+        (string Option, string? Path)[] targets =
+        [
+            ("--screenshot", options.Headless ? null : options.ScreenshotPath),
+            ("--dump", options.DumpPath),
+            ("--log", options.LogPath),
+            ("--audio-wav", options.AudioWavPath),
+        ];
+        foreach (var (option, path) in targets)
+        {
+            if (path is not null && OutputPath.Problem(path) is { } problem)
+            {
+                return $"{option} {path}: {problem}";
+            }
+        }
+
+        return null;
     }
 }

@@ -25,21 +25,27 @@ public class DestroyAfterSoundTests
         Assert.False(SceneObject.Exists(emitter));
     }
 
-    [Theory]
-    [InlineData(true)]   // its source is not playing on the first frame
-    [InlineData(false)]  // it has no source at all
-    public void Emitter_WithNothingPlaying_GoesAtOnce(bool withSource)
+    [Fact]
+    public void Emitter_WhoseSoundIsNotPlayingOnItsFirstFrame_GoesAtOnce()
     {
         var s = new SoundScene();
-        var emitter = withSource ? Emitter(s.Scene, 0.25f, play: false) : s.Scene.CreateObject("Emitter");
-        if (!withSource)
-        {
-            emitter.AddComponent<DestroyAfterSound>();
-        }
+        var emitter = Emitter(s.Scene, 0.25f, play: false);
 
         s.Step();
 
         Assert.False(SceneObject.Exists(emitter));
+    }
+
+    [Fact]
+    public void ObjectWithoutASource_IsLeftAlone()
+    {
+        var s = new SoundScene();
+        var o = s.Scene.CreateObject("No Source");
+        o.AddComponent<DestroyAfterSound>();
+
+        s.Step(3);
+
+        Assert.True(SceneObject.Exists(o));
     }
 
     private static SceneObject Emitter(Scene scene, float seconds, bool play)
