@@ -20,6 +20,7 @@ public sealed record AppOptions
           --mouse-controller    use the simple mouse camera controller instead of the touch controller
           --log PATH            write the debug log to PATH (by default it is kept in memory only)
           --window WxH          open the window at W by H pixels (default 1280x720, at least 800x450)
+          --audio-wav PATH      write everything the mixer plays to a WAV file (44.1 kHz, 16-bit stereo)
           --help                show this text
         """;
 
@@ -51,6 +52,9 @@ public sealed record AppOptions
     /// <summary>Print the replay hash line at exit.</summary>
     public bool Hash { get; init; }
 
+    /// <summary>Where to record everything the mixer plays as a WAV file; null: no recording.</summary>
+    public string? AudioWavPath { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
@@ -74,6 +78,7 @@ public sealed record AppOptions
                 "--window" => o with { WindowSize = ParseSize(a, Value()) },
                 "--hash" => o with { Hash = true },
                 "--monkey" => o with { MonkeySeed = ParseSeed(a, Value()) },
+                "--audio-wav" => o with { AudioWavPath = Value() },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };
