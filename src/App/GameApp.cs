@@ -1,3 +1,4 @@
+using Knockabout.Engine.Audio;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
@@ -50,8 +51,19 @@ public static class GameApp
             }
         }
 
+        if (UnwritableTarget(options) is { } problem)
+        {
+            Console.Error.WriteLine($"Knockabout: {problem}");
+            return 2;
+        }
+
+        using var log = options.LogPath is { } logPath ? new StreamWriter(logPath) { AutoFlush = true } : null;
         var scene = new Scene(options.Seed);
-        scene.Log.LineWritten += line => Console.WriteLine(line);
+        if (log is not null)
+        {
+            scene.Log.LineWritten += log.WriteLine;
+        }
+
         GameScene.Build(scene, new GameSceneOptions { MouseController = options.MouseController });
         Soak? soak = null;
         if (options.MonkeySeed is { } monkeySeed)
@@ -62,6 +74,38 @@ public static class GameApp
             ReportFirstFaults(scene);
         }
 
+        if (options.AudioWavPath is { } wavPath)
+        {
+            try
+            {
+                scene.Audio.Recorder = WavRecorder.Create(wavPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"Knockabout: cannot write the sound to {wavPath}: {e.Message}");
+                return 2;
+            }
+        }
+
+        try
+        {
+            return RunScene(scene, options, script, soak);
+        }
+        finally
+        {
+            if (scene.Audio.Recorder is { } recorder)
+            {
+                recorder.Dispose();
+                if (recorder.Failed)
+                {
+                    Console.Error.WriteLine($"Knockabout: writing the sound to {options.AudioWavPath} failed");
+                }
+            }
+        }
+    }
+
+    private static int RunScene(Scene scene, AppOptions options, IInputSource? script, Soak? soak)
+    {
         int code = 0;
         if (options.Headless)
         {
@@ -103,6 +147,10 @@ public static class GameApp
             {
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
+                Width = options.WindowSize.Width,
+                Height = options.WindowSize.Height,
+                MinWidth = AppOptions.MinimumWindowSize.Width,
+                MinHeight = AppOptions.MinimumWindowSize.Height,
                 FixedFrameSeconds = script is null ? null : FixedFrameSeconds,
                 AfterFrame = soak is null ? null : soak.AfterFrame,
             });
@@ -141,6 +189,27 @@ public static class GameApp
         }
 
         return code;
+    }
+
+    /// <summary>The first file the run would write but cannot (named with its option), or null.</summary>
+    private static string? UnwritableTarget(AppOptions options)
+    {
+        (string Option, string? Path)[] targets =
+        [
+            ("--screenshot", options.Headless ? null : options.ScreenshotPath),
+            ("--dump", options.DumpPath),
+            ("--log", options.LogPath),
+            ("--audio-wav", options.AudioWavPath),
+        ];
+        foreach (var (option, path) in targets)
+        {
+            if (path is not null && OutputPath.Problem(path) is { } problem)
+            {
+                return $"{option} {path}: {problem}";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The first few exceptions of a soak go to the error stream whole, with their stack traces.</summary>
