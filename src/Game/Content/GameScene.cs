@@ -4,6 +4,7 @@ using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Content.Humans;
+using Knockabout.Game.Content.Menus;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.Sounds;
 using Knockabout.Game.Content.SpawnMenu;
@@ -78,6 +79,10 @@ public static class GameScene
         HumanTemplates.AddTo(catalog, HumanTemplates.Build(scene, materials));
         ClearPanel.Build(new UiFactory(scene), hud.Canvas);
         var spawnMenu = SpawnMenuBuilder.Build(scene, catalog);
+        if (touch is not null)
+        {
+            ContextMenuBuilder.Build(scene, touch, spawnMenu.CopyContainer);
+        }
 
         if (options.DemoProps)
         {

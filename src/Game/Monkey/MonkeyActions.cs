@@ -1,6 +1,9 @@
 using System.Numerics;
+using Knockabout.Engine.Core;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.UI;
+using Knockabout.Game.Interaction;
+using Knockabout.Game.Menus;
 using Knockabout.Game.Spawning;
 
 namespace Knockabout.Game.Monkey;
@@ -8,7 +11,8 @@ namespace Knockabout.Game.Monkey;
 /// <summary>
 /// The game's controls as monkey actions: fingers down, moved, rested, lifted and cancelled
 /// anywhere and on bodies; second fingers beside a first; every widget pressed, tapped and dragged; every
-/// catalogue entry dragged out of the spawn menu into the world; the mouse's buttons and wheel;
+/// catalogue entry dragged out of the spawn menu into the world; context menus opened on bodies
+/// and on selections drawn with the right button, with an entry tapped; the mouse's buttons and wheel;
 /// the keys the desktop controls read and, now and then, any key. A subsystem that adds a control
 /// adds its action here (weights are relative; resting is the heaviest so gestures have room).
 /// </summary>
@@ -79,6 +83,8 @@ public static class MonkeyActions
             }
         }),
         new("catalogue entry dragged into the world", 4f, DragCatalogueEntry),
+        new("context menu opened on a body and an entry tapped", 3f, OpenMenuAndAct),
+        new("selection drawn with the right button and acted on", 2f, SelectAndAct),
         new("mouse moves", 4f, m => m.Input.MoveMouse(m.AnyPoint())),
         new("mouse left button", 3f, m =>
         {
@@ -118,6 +124,82 @@ public static class MonkeyActions
             }
         }),
     ];
+
+    /// <summary>
+    /// Opens a body's context menu, by a right-click or by a finger resting on it, then taps one of
+    /// the open menus' entries (any action: follow, remove, freeze, activate, gravity, no-collide,
+    /// attach or release, copy).
+    /// </summary>
+    private static void OpenMenuAndAct(MonkeyPlayer m)
+    {
+        m.LiftAll();
+        m.Quiet(90);
+        m.After(2, () =>
+        {
+            if (m.BodyPoint() is not { } p)
+            {
+                return;
+            }
+
+            if (m.Random.Range(0, 2) == 0)
+            {
+                m.Input.ButtonDown(1, p);
+                m.After(3, () => m.Input.ButtonUp(1));
+            }
+            else
+            {
+                m.Down(0, p);
+                m.After(32, () => m.Up(0));
+            }
+        });
+        m.After(70, () => TapMenuEntry(m));
+    }
+
+    /// <summary>
+    /// Draws a selection zone with a right-drag over a random stretch of the screen, then opens the
+    /// menu of one of the selected objects (group mode) and taps an entry, now and then while paused.
+    /// </summary>
+    private static void SelectAndAct(MonkeyPlayer m)
+    {
+        m.LiftAll();
+        m.Quiet(110);
+        var from = m.AnyPoint();
+        var to = m.AnyPoint();
+        const int frames = 12;
+        m.After(2, () => m.Input.ButtonDown(1, from));
+        for (int k = 1; k <= frames; k++)
+        {
+            var p = Vector2.Lerp(from, to, k / (float)frames);
+            m.After(2 + k, () => m.Input.MoveMouse(p));
+        }
+
+        m.After(frames + 4, () => m.Input.ButtonUp(1));
+        m.After(frames + 8, () =>
+        {
+            var cam = m.Scene.MainCamera;
+            var touch = Component.Exists(cam) ? cam.Object.GetComponent<CameraMovementForPhone>() : null;
+            if (touch is null || m.Pick(touch.selectedObjects) is not { } chosen || !SceneObject.Exists(chosen))
+            {
+                return;
+            }
+
+            var s = cam!.WorldToScreenPoint(chosen.Position);
+            m.Input.ButtonDown(1, new Vector2(s.X, s.Y));
+            m.After(3, () => m.Input.ButtonUp(1));
+        });
+        m.After(frames + 60, () => TapMenuEntry(m));
+    }
+
+    /// <summary>Taps a random entry of a random open context menu, if one is open.</summary>
+    private static void TapMenuEntry(MonkeyPlayer m)
+    {
+        if (m.Pick(m.Scene.FindAll<ContextMenu>()) is not { Container: { } list } || m.Pick(list.Object.GetComponentsInChildren<Button>()) is not { } entry)
+        {
+            return;
+        }
+
+        m.Tap(entry.GetScreenRect().Center);
+    }
 
     /// <summary>
     /// Opens a random category page, then drags a random entry of the page shown from its button to

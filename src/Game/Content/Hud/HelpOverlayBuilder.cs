@@ -19,6 +19,8 @@ public static class HelpOverlayBuilder
     public static readonly IReadOnlyList<(string Input, string Action)> TouchRows =
     [
         ("Left button", "hold and drag a body; pan on empty space"),
+        ("Left button, held still", "on a body: its menu; elsewhere: select by dragging"),
+        ("Right button", "on a body: its menu at once; drag elsewhere: select"),
         ("Right button, left held", "second finger: turn the held body"),
         ("", "aim a held weapon; spread far apart to fire"),
         ("", "on empty space: pinch to zoom"),
