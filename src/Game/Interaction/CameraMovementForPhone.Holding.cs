@@ -101,12 +101,9 @@ public sealed partial class CameraMovementForPhone
             return;
         }
 
-        GOtarget!.Position = new Vector3(x, y, 0f);
-        var body = GOtarget.GetComponent<Body>();
-        if (body is not null)
-        {
-            body.Velocity = Vector2.Zero;
-        }
+        // Straight to the pointer, except that what the body is joined to stays joined: a human's
+        // chest carries the figure, a limb turns about its joint (see JointedPose).
+        pose.Place(Scene, GOtarget!, new Vector2(x, y), snap, rotationSnapScale);
     }
 
     /// <summary>Two-finger turn of the held body while time runs; aims and fires a held weapon.</summary>

@@ -153,7 +153,12 @@ public sealed partial class CameraMovementForPhone : Behaviour
     private bool buttonTurning;
 
     /// <summary>The widgets under the second finger, refilled when asked (kept to spare the frame an allocation).</summary>
+    [NotCopied]
     private readonly List<Widget> secondFingerHits = [];
+
+    /// <summary>Places a body dragged while paused so its joints stay together.</summary>
+    [NotCopied]
+    private readonly JointedPose pose = new();
 
     /// <summary>True while there is a held object that still exists.</summary>
     internal bool HasHeld => SceneObject.Exists(GOtarget);

@@ -408,6 +408,19 @@ public sealed class HumanController : Behaviour
     }
 
     /// <summary>
+    /// Posing while paused: a limb that remembers poses takes the angle it was put at as its rest
+    /// angle, so the pose holds when time runs again. Called by the touch controller for each limb
+    /// its paused posing turned; a limb that does not remember, or has no body, keeps its rest angle.
+    /// </summary>
+    public void KeepPose()
+    {
+        if (rememberPos && Component.Exists(rb))
+        {
+            RememberAngle(rb);
+        }
+    }
+
+    /// <summary>
     /// Stores <paramref name="body"/>'s angle as the rest angle in the frame the rest-angle turn
     /// reads it in: relative to <see cref="mainObj"/>'s body angle, counted the other way on a
     /// mirrored limb, so the pose made is the pose held after the release, for both facings.
