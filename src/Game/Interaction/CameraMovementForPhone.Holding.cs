@@ -169,7 +169,10 @@ public sealed partial class CameraMovementForPhone
         }
     }
 
-    /// <summary>Two-finger turn while paused: sets the held object's rotation directly; no weapon handling.</summary>
+    /// <summary>
+    /// Two-finger turn while paused: sets the held object's rotation directly (a jointed body turns
+    /// about its joint instead, see <see cref="JointedPose"/>); no weapon handling.
+    /// </summary>
     public void RotatePaused()
     {
         if (!HasHeld)
@@ -192,7 +195,9 @@ public sealed partial class CameraMovementForPhone
 
         isRotating = true;
         float angle = f + angleDifference;
-        held.Rotation = snap ? GridRound(angle, rotationSnapScale) : angle;
+
+        // Set directly, except that a jointed body turns about its joint so its joints stay together.
+        pose.TurnTo(Scene, held, snap ? GridRound(angle, rotationSnapScale) : angle);
         trgAngle = angle;
     }
 

@@ -74,7 +74,7 @@ internal sealed class JointedPose
             int h = nodeOf[body];
             int hc = Cluster(h);
             bool joined = ClusterEdges(hc);
-            if (!joined && nodes.Count == 2)
+            if (!joined && Alone(h))
             {
                 // Joined to nothing: straight to the pointer.
                 held.Position = new Vector3(target, 0f);
@@ -104,12 +104,87 @@ internal sealed class JointedPose
                 }
             }
 
-            Apply(held, turned: chain.Count > 0);
+            Apply(held, turned: chain.Count > 0, zeroHeldZ: true);
         }
         finally
         {
             Clear();
         }
+    }
+
+    /// <summary>
+    /// Turns <paramref name="held"/> to <paramref name="angle"/> (world degrees) while paused by the
+    /// same rules: a body joined to nothing turns in place, a main body (or a welded piece) turns
+    /// its whole figure about its own origin, any other jointed body turns about its joint toward
+    /// the main body, within that hinge's limits, with the bodies beyond it.
+    /// </summary>
+    public void TurnTo(Scene scene, SceneObject held, float angle)
+    {
+        var body = held.GetComponent<Body>();
+        if (body is null)
+        {
+            held.Rotation = angle;
+            return;
+        }
+
+        try
+        {
+            Gather(scene, body);
+            int h = nodeOf[body];
+            int hc = Cluster(h);
+            bool joined = ClusterEdges(hc);
+            if (!joined && Alone(h))
+            {
+                held.Rotation = angle;
+                return;
+            }
+
+            float delta = Wrap(angle - rotation[h]);
+            bool turned = false;
+            if (!joined || IsMainBody(held, hc))
+            {
+                Reach(hc, -1, -1, -1);
+                if (!AnyImmovable(reachedBy.Keys, hc))
+                {
+                    moving.UnionWith(reachedBy.Keys);
+                    TurnPiece(moving, position[h], delta);
+                }
+            }
+            else
+            {
+                BuildChain(held, hc);
+                if (chain.Count > 0)
+                {
+                    var joint = edges[chain[0]].Joint;
+                    var near = beyond[0];
+                    TurnPiece(near, Pivot(joint, near), WithinLimits(joint, near, delta));
+                    moving.Clear();
+                    moving.UnionWith(near);
+                    turned = true;
+                }
+            }
+
+            Apply(held, turned, zeroHeldZ: false);
+        }
+        finally
+        {
+            Clear();
+        }
+    }
+
+    /// <summary>Whether the node's cluster is the node alone (nothing welded to it).</summary>
+    private bool Alone(int node)
+    {
+        int c = Cluster(node);
+        for (int n = 1; n < nodes.Count; n++)
+        {
+            if (n != node && Cluster(n) == c)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // ---- the joint graph ---------------------------------------------------------------
@@ -493,10 +568,10 @@ internal sealed class JointedPose
     /// <summary>
     /// Writes the new poses of the moving bodies, keeps every other body below them where it is,
     /// parents first so a moved parent does not carry its children twice; the held object goes to
-    /// z = 0. The moved bodies stop, and when joints <paramref name="turned"/>, moved limbs that
+    /// z = 0 when asked (a drag; a turn leaves the depth alone). The moved bodies stop, and when joints <paramref name="turned"/>, moved limbs that
     /// remember poses take their new angles as rest angles (a figure only carried keeps its own).
     /// </summary>
-    private void Apply(SceneObject held, bool turned)
+    private void Apply(SceneObject held, bool turned, bool zeroHeldZ)
     {
         ForMoving(n =>
         {
@@ -513,7 +588,7 @@ internal sealed class JointedPose
         poses.Sort((x, y) => Depth(x.Object).CompareTo(Depth(y.Object)));
         foreach (var (o, p, r) in poses)
         {
-            o.Position = ReferenceEquals(o, held) ? p with { Z = 0f } : p;
+            o.Position = zeroHeldZ && ReferenceEquals(o, held) ? p with { Z = 0f } : p;
             o.Rotation = r;
         }
 

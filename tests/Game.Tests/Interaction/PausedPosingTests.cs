@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
+using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Content.Humans;
 using Knockabout.Game.Tests.Support;
@@ -231,5 +232,57 @@ public sealed class PausedPosingTests
         Drag(h, pinned, new Vector2(-1f, 6.5f));
         Approx.Equal(new Vector2(-2.5f, 6.5f), new Vector2(pinned.Position.X, pinned.Position.Y), 1e-2f);
         Approx.Angle(90f, pinned.Rotation, 0.5f);
+    }
+
+    [Fact]
+    public void The_turn_keys_while_paused_turn_a_limb_about_its_joint_and_stop_at_its_limit()
+    {
+        var (h, human) = PausedHuman(mirrored: false);
+        LiftArm(h, human, "Hand Front", mirrored: false);
+        var forearm = Limb(human, "Lower Arm Front");
+        var elbow = forearm.GetComponent<HingeJoint>()!;
+        h.Down(0, Grip(h, forearm));
+        h.Step();
+        Assert.Same(forearm, h.Touch.GOtarget);
+
+        // Two seconds of Q ask for half a turn; the elbow stops it at its limit, joined all along.
+        h.Input.KeyDown(Key.Q);
+        for (int i = 0; i < 120; i++)
+        {
+            h.Step();
+            AssertJoined(human);
+        }
+
+        h.Input.KeyUp(Key.Q);
+        h.Step();
+        Approx.Equal(MathF.Max(elbow.LowerAngle, elbow.UpperAngle), HingeAngle(elbow), 0.5f);
+    }
+
+    [Fact]
+    public void A_two_finger_turn_of_the_chest_while_paused_turns_the_whole_figure_about_it()
+    {
+        var (h, human) = PausedHuman(mirrored: true);
+        var chest = Limb(human, "Chest");
+        var hinges = human.GetComponentsInChildren<HingeJoint>();
+        var angles = hinges.Select(HingeAngle).ToList();
+        var grip = Grip(h, chest);
+        h.Down(0, grip);
+        h.Step();
+        var centre = h.ScreenOf(grip);
+        h.DownAtScreen(1, centre - new Vector2(100f, 0f));
+        h.Step();
+        for (int a = 5; a <= 60; a += 5)
+        {
+            float r = a * MathF.PI / 180f;
+            h.MoveOnScreen(1, centre - (100f * new Vector2(MathF.Cos(r), MathF.Sin(r))));
+            h.Step();
+        }
+
+        Approx.Angle(60f, chest.Rotation, 1f);
+        AssertJoined(human);
+        for (int i = 0; i < hinges.Count; i++)
+        {
+            Approx.Equal(angles[i], HingeAngle(hinges[i]), 0.05f);
+        }
     }
 }
