@@ -62,41 +62,27 @@ internal sealed class JointedPose
     public void Place(Scene scene, SceneObject held, Vector2 target, bool snap, float angleSnapScale)
     {
         var body = held.GetComponent<Body>();
-        if (body is null)
-        {
-            held.Position = new Vector3(target, 0f);
-            return;
-        }
-
         try
         {
-            Gather(scene, body);
-            int h = nodeOf[body];
-            int hc = Cluster(h);
-            bool joined = ClusterEdges(hc);
-            if (!joined && Alone(h))
+            if (body is null || !Survey(scene, held, body, out int h, out bool whole))
             {
                 // Joined to nothing: straight to the pointer.
                 held.Position = new Vector3(target, 0f);
-                body.Velocity = Vector2.Zero;
+                if (body is not null)
+                {
+                    body.Velocity = Vector2.Zero;
+                }
+
                 return;
             }
 
-            if (!joined || IsMainBody(held, hc))
+            if (whole)
             {
-                // The piece (with what is welded to it), or the whole figure of a main body, moves
-                // by the held body's move, unless something in it is pinned.
-                Reach(hc, -1, -1, -1);
-                if (!AnyImmovable(reachedBy.Keys, hc))
-                {
-                    moving.UnionWith(reachedBy.Keys);
-                    var offset = target - position[h];
-                    ForMoving(n => position[n] += offset);
-                }
+                var offset = target - position[h];
+                ForMoving(n => position[n] += offset);
             }
             else
             {
-                BuildChain(held, hc);
                 TurnChain(h, target);
                 if (snap && chain.Count > 0)
                 {
@@ -121,55 +107,70 @@ internal sealed class JointedPose
     public void TurnTo(Scene scene, SceneObject held, float angle)
     {
         var body = held.GetComponent<Body>();
-        if (body is null)
-        {
-            held.Rotation = angle;
-            return;
-        }
-
         try
         {
-            Gather(scene, body);
-            int h = nodeOf[body];
-            int hc = Cluster(h);
-            bool joined = ClusterEdges(hc);
-            if (!joined && Alone(h))
+            if (body is null || !Survey(scene, held, body, out int h, out bool whole))
             {
                 held.Rotation = angle;
                 return;
             }
 
             float delta = Wrap(angle - rotation[h]);
-            bool turned = false;
-            if (!joined || IsMainBody(held, hc))
+            if (whole)
             {
-                Reach(hc, -1, -1, -1);
-                if (!AnyImmovable(reachedBy.Keys, hc))
-                {
-                    moving.UnionWith(reachedBy.Keys);
-                    TurnPiece(moving, position[h], delta);
-                }
+                TurnPiece(moving, position[h], delta);
             }
-            else
+            else if (chain.Count > 0)
             {
-                BuildChain(held, hc);
-                if (chain.Count > 0)
-                {
-                    var joint = edges[chain[0]].Joint;
-                    var near = beyond[0];
-                    TurnPiece(near, Pivot(joint, near), WithinLimits(joint, near, delta));
-                    moving.Clear();
-                    moving.UnionWith(near);
-                    turned = true;
-                }
+                // Only the nearest joint turns; the joints nearer the main body stay as they are.
+                var joint = edges[chain[0]].Joint;
+                var near = beyond[0];
+                TurnPiece(near, Pivot(joint, near), WithinLimits(joint, near, delta));
+                moving.Clear();
+                moving.UnionWith(near);
             }
 
-            Apply(held, turned, zeroHeldZ: false);
+            Apply(held, turned: chain.Count > 0, zeroHeldZ: false);
         }
         finally
         {
             Clear();
         }
+    }
+
+    /// <summary>
+    /// Gathers the joint graph around the held body and decides how it moves: false when it is
+    /// joined and welded to nothing (it is placed directly); otherwise <paramref name="whole"/>
+    /// tells a piece that moves as one (a welded piece with no other joints, or a human's main body
+    /// with its figure; its clusters are marked moving unless something in it is pinned) from a
+    /// body that turns on the chain of joints toward its main body.
+    /// </summary>
+    private bool Survey(Scene scene, SceneObject held, Body body, out int h, out bool whole)
+    {
+        Gather(scene, body);
+        h = nodeOf[body];
+        int hc = Cluster(h);
+        bool joined = ClusterEdges(hc);
+        whole = !joined || IsMainBody(held, hc);
+        if (!joined && Alone(h))
+        {
+            return false;
+        }
+
+        if (whole)
+        {
+            Reach(hc, -1, -1, -1);
+            if (!AnyImmovable(reachedBy.Keys, hc))
+            {
+                moving.UnionWith(reachedBy.Keys);
+            }
+        }
+        else
+        {
+            BuildChain(held, hc);
+        }
+
+        return true;
     }
 
     /// <summary>Whether the node's cluster is the node alone (nothing welded to it).</summary>
