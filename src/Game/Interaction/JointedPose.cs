@@ -61,6 +61,11 @@ internal sealed class JointedPose
     /// </summary>
     public void Place(Scene scene, SceneObject held, Vector2 target, bool snap, float angleSnapScale)
     {
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y))
+        {
+            return;
+        }
+
         var body = held.GetComponent<Body>();
         try
         {
@@ -106,6 +111,11 @@ internal sealed class JointedPose
     /// </summary>
     public void TurnTo(Scene scene, SceneObject held, float angle)
     {
+        if (!float.IsFinite(angle))
+        {
+            return;
+        }
+
         var body = held.GetComponent<Body>();
         try
         {
@@ -457,7 +467,10 @@ internal sealed class JointedPose
 
                 float delta = Wrap((MathF.Atan2(to.Y, to.X) - MathF.Atan2(from.Y, from.X)) * Placement.Rad2Deg);
                 delta = WithinLimits(joint, beyond[k], delta);
-                TurnPiece(beyond[k], q, delta);
+                if (float.IsFinite(delta))
+                {
+                    TurnPiece(beyond[k], q, delta);
+                }
             }
 
             if (Vector2.DistanceSquared(position[held], target) < 1e-8f)
@@ -489,7 +502,8 @@ internal sealed class JointedPose
 
     private void TurnPiece(HashSet<int> piece, Vector2 q, float delta)
     {
-        if (delta == 0f)
+        // A body somewhere at a non-finite place would spread NaN over the whole piece.
+        if (delta == 0f || !float.IsFinite(delta) || !float.IsFinite(q.X) || !float.IsFinite(q.Y))
         {
             return;
         }
