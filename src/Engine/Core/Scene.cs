@@ -95,6 +95,19 @@ public sealed class Scene
 
     internal ulong NextPlacementVersion() => ++placementCounter;
 
+    /// <summary>The placement version when the running placement batch began; the largest value outside one.</summary>
+    internal ulong PlacementBatchStart { get; private set; } = ulong.MaxValue;
+
+    /// <summary>
+    /// Begins a pass that places many objects parents first (the physics write-back): until
+    /// <see cref="EndPlacementBatch"/>, a move marks an object's subtree only down to the objects
+    /// that place themselves in the pass (<see cref="Component.PlacesItselfInBatch"/>), and only
+    /// once per object. Batches do not nest.
+    /// </summary>
+    internal void BeginPlacementBatch() => PlacementBatchStart = NextPlacementVersion();
+
+    internal void EndPlacementBatch() => PlacementBatchStart = ulong.MaxValue;
+
     // ---- creation ----------------------------------------------------------------------------
 
     private void List(SceneObject o)

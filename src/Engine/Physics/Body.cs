@@ -650,6 +650,12 @@ public sealed class Body : Component, IInterpolatedPose
 
     protected internal override void OnEnterWorld() => Scene.Physics.AddBody(this);
 
+    protected internal override bool ObservesPlacement => true;
+
+    protected internal override void OnPlacementChanged() => PoseWriteBack.NoteMove(this);
+
+    protected internal override bool PlacesItselfInBatch => PoseWriteBack.PlacesItself(this);
+
     protected internal override void OnLeaveWorld() => Scene.Physics.RemoveBody(this);
 
     protected internal override void OnHierarchyChanged()
@@ -1035,7 +1041,7 @@ public sealed class Body : Component, IInterpolatedPose
     /// and rewrites it), so it becomes the drawing's previous pose. Returns the squared speed of a
     /// body that moves (0 for a static or sleeping one).
     /// </summary>
-    internal float WriteBack(PhysicsWorld world)
+    internal float WriteBack()
     {
         var h = handle!;
         var pos = h.Position;
@@ -1046,9 +1052,7 @@ public sealed class Body : Component, IInterpolatedPose
         bool moves = h.BodyType != ABodyType.Static;
         hasHistory = moves;
         float speedSq = moves && h.Awake ? h.LinearVelocity.LengthSquared() : 0f;
-        // A parent moved in this write-back leaves its bodies' objects to them (see SceneObject.MarkPlacementChanged).
-        if (pos == writtenPosition && rot == writtenRotation && obj.PlacementVersion == syncedVersion
-            && (obj.Parent is null || obj.Parent.PlacementVersion <= world.WriteBackStart))
+        if (pos == writtenPosition && rot == writtenRotation && PoseWriteBack.ObjectUnchanged(obj, syncedVersion))
         {
             return speedSq;
         }

@@ -196,6 +196,10 @@ public abstract class Collider : Component
 
     protected internal override void OnEnterWorld() => Scene.Physics.AddCollider(this);
 
+    protected internal override bool ObservesPlacement => true;
+
+    protected internal override void OnPlacementChanged() => PoseWriteBack.NoteMove(this);
+
     protected internal override void OnLeaveWorld() => Scene.Physics.RemoveCollider(this);
 
     protected internal override void OnHierarchyChanged()

@@ -150,9 +150,6 @@ public sealed class PhysicsWorld
 
     internal void NotePhysicsMove() => physicsMoves++;
 
-    /// <summary>The placement version when the running write-back began; the largest value outside one.</summary>
-    internal ulong WriteBackStart { get; private set; } = ulong.MaxValue;
-
     // ---- layers and ignoring -------------------------------------------------------------
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> (0..30) meet; out-of-range layers are ignored.</summary>
@@ -185,7 +182,6 @@ public sealed class PhysicsWorld
         }
 
         body.CreateHandle(world, ++nextSerial);
-        body.Object.HasWorldBody = true;
         bodies.Add(body);
         changes |= WorldChanges.Structure | WorldChanges.BodyOrder | WorldChanges.Joints | WorldChanges.Mass | WorldChanges.PreStepList;
     }
@@ -213,7 +209,6 @@ public sealed class PhysicsWorld
         }
 
         body.DestroyHandle(world);
-        body.Object.HasWorldBody = false;
         bodies.Remove(body);
         if (body.IsPending)
         {
@@ -565,29 +560,8 @@ public sealed class PhysicsWorld
             LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
 
-        // Write-back, parents first so a child's world pose is set under its parent's new one.
-        WriteBackStart = scene.NextPlacementVersion();
-        float fastest = 0f;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            // A pending body's force is spent and its turn ends as it is written (one pass, not two).
-            var b = bodies[i];
-            if (b.IsPending)
-            {
-                b.EndPending();
-            }
-
-            float speedSq = b.WriteBack(this);
-            if (speedSq > fastest)
-            {
-                fastest = speedSq;
-            }
-        }
-
-        maxSpeedSq = fastest;
+        maxSpeedSq = PoseWriteBack.Run(scene, bodies);
         pendingBodies.Clear();
-
-        WriteBackStart = ulong.MaxValue;
 
         for (int i = 0; i < colliders.Count; i++)
         {
