@@ -12,7 +12,7 @@ using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 namespace Knockabout.Engine.Physics;
 
 /// <summary>
-/// The scene's 2D physics world (<see cref="Scene.Physics"/>), a facade over the physics library.
+/// The scene's 2D physics world (<see cref="ScenePhysics.get_Physics(Scene)"/>, made on the first ask), a facade over the physics library.
 /// Units: metres, seconds, kilograms; gravity in m/s^2 (default (0, -9.81)).
 /// Each physics step (<see cref="Step"/>, called by the scene after the per-step behaviours):
 /// bodies whose objects moved are teleported and changed colliders rebuilt; gravity (times each
@@ -26,7 +26,7 @@ namespace Knockabout.Engine.Physics;
 /// by default every layer; pass a bit mask of layers (bit n = layer n) to narrow them.
 /// Layers 0..30 all meet by default (<see cref="SetLayerCollision"/>).
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : SceneSystem
 {
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = 0x7FFFFFFF;
@@ -73,6 +73,7 @@ public sealed class PhysicsWorld
     private float inverseStep = 50f;
 
     internal PhysicsWorld(Scene scene)
+        : base(scene)
     {
         this.scene = scene;
         world = new AWorld(gravity.ToAether());
@@ -94,8 +95,6 @@ public sealed class PhysicsWorld
         queries = new PhysicsQueries(this);
         triggers = new TriggerTracker(this, colliders);
     }
-
-    internal Scene Scene => scene;
 
     internal AWorld World => world;
 
@@ -495,6 +494,8 @@ public sealed class PhysicsWorld
     }
 
     // ---- the step ------------------------------------------------------------------------
+
+    protected internal override void FixedStep(float dt) => Step(dt);
 
     /// <summary>One fixed physics step of <paramref name="dt"/> game seconds (see the type's summary).</summary>
     internal void Step(float dt)

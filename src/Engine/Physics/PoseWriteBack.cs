@@ -57,7 +57,4 @@ internal static class PoseWriteBack
 
     /// <summary>A body's object places itself in the batch while the body is in the world.</summary>
     internal static bool PlacesItself(Body body) => body.Handle is not null;
-
-    /// <summary>A move of an object with a body or collider: the world syncs before it next steps or answers.</summary>
-    internal static void NoteMove(Component physicsComponent) => physicsComponent.Scene.Physics.NotePhysicsMove();
 }
