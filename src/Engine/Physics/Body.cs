@@ -874,7 +874,7 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
-        lockJoint = world.CreateLockJoint(handle, freezeX, freezeY);
+        lockJoint = AxisLockJoint.Create(world, handle, freezeX, freezeY);
     }
 
     /// <summary>Moves the library body to the object's placement (a teleport: velocities stay, drawing history restarts).</summary>
