@@ -53,10 +53,9 @@ public sealed class WorldPainter(TextureCache textures)
         }
         else
         {
-            var r = RL.GetShapesTextureRectangle();
-            var shapes = RL.GetShapesTexture();
-            u0 = u1 = (r.X + r.Width / 2) / shapes.Width;
-            v0 = v1 = (r.Y + r.Height / 2) / shapes.Height;
+            var white = ShapesWhiteUv();
+            u0 = u1 = white.X;
+            v0 = v1 = white.Y;
         }
 
         Rlgl.SetTexture(texId);
@@ -78,6 +77,10 @@ public sealed class WorldPainter(TextureCache textures)
 
         uint texId = line.Texture is { } t ? textures.Get(t).Id : RL.GetShapesTexture().Id;
         bool textured = line.Texture is not null;
+
+        // A plain line samples the middle of the shapes texture's white area, as a plain quad does:
+        // that texture may be the font atlas, whose own middle can be any glyph's pixel.
+        var plainUv = textured ? Vector2.Zero : ShapesWhiteUv();
         Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i + 3 < vertices.Length; i += 2)
@@ -87,19 +90,27 @@ public sealed class WorldPainter(TextureCache textures)
             var b = vertices[i + 1];
             var c = vertices[i + 3];
             var d = vertices[i + 2];
-            LineVertexOut(a, textured, view, screenHeight);
-            LineVertexOut(b, textured, view, screenHeight);
-            LineVertexOut(c, textured, view, screenHeight);
-            LineVertexOut(d, textured, view, screenHeight);
+            LineVertexOut(a, textured, plainUv, view, screenHeight);
+            LineVertexOut(b, textured, plainUv, view, screenHeight);
+            LineVertexOut(c, textured, plainUv, view, screenHeight);
+            LineVertexOut(d, textured, plainUv, view, screenHeight);
         }
 
         Rlgl.End();
     }
 
-    private static void LineVertexOut(in LineVertex v, bool textured, in CameraView view, int screenHeight)
+    private static void LineVertexOut(in LineVertex v, bool textured, Vector2 plainUv, in CameraView view, int screenHeight)
     {
         SetColor(v.Color);
-        Vertex(v.Position, textured ? v.Uv.X : 0.5f, textured ? v.Uv.Y : 0.5f, view, screenHeight);
+        var uv = textured ? v.Uv : plainUv;
+        Vertex(v.Position, uv.X, uv.Y, view, screenHeight);
+    }
+
+    private static Vector2 ShapesWhiteUv()
+    {
+        var r = RL.GetShapesTextureRectangle();
+        var shapes = RL.GetShapesTexture();
+        return new Vector2((r.X + r.Width / 2) / shapes.Width, (r.Y + r.Height / 2) / shapes.Height);
     }
 
     private static void SetColor(ColorF c) =>

@@ -183,6 +183,13 @@ public sealed class PhysicsWorld
     /// <summary>Bodies in the world (diagnostics).</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>
+    /// The bodies in the world (of live, active objects), in the order they joined it. A live view:
+    /// it changes as bodies come and go, so do not hold it across a creation or a destruction flush.
+    /// Walking it with an index allocates nothing.
+    /// </summary>
+    public IReadOnlyList<Body> Bodies => bodies;
+
     /// <summary>Touching and non-touching contact pairs the library tracks (diagnostics).</summary>
     public int ContactCount => world.ContactCount;
 
