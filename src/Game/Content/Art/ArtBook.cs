@@ -80,6 +80,33 @@ public static class ArtBook
         return c.Finish();
     }
 
+    /// <summary>
+    /// The earth under the ground: darker soil with stones, no grass, meant to repeat both ways
+    /// (its specks are noise, so repeats show no seam).
+    /// </summary>
+    public static Texture Earth(int width, int height, string name = "Earth")
+    {
+        var c = PixelCanvas.Create(width, height, name);
+        c.Fill(Palette.SoilDark);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float h = PixelCanvas.Hash(x / 3, y / 2, 13);
+                if (h > 0.95f)
+                {
+                    c.Texture.SetPixel(x, y, Palette.StoneDark);
+                }
+                else if (h < 0.15f)
+                {
+                    c.Texture.SetPixel(x, y, Palette.Soil);
+                }
+            }
+        }
+
+        return c.Finish();
+    }
+
     /// <summary>A wall of stone bricks in offset rows.</summary>
     public static Texture Wall(int width, int height, string name = "Wall")
     {
