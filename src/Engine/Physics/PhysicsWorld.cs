@@ -137,7 +137,7 @@ public sealed class PhysicsWorld
     public int BodyCount => bodies.Count;
 
     /// <summary>
-    /// The bodies in the world (of live, active objects), in the order they joined it. A live view:
+    /// The bodies in the world (of live, active objects): those of shallower objects first, then in the order they joined. A live view:
     /// it changes as bodies come and go, so do not hold it across a creation or a destruction flush.
     /// Walking it with an index allocates nothing.
     /// </summary>
