@@ -14,8 +14,8 @@ namespace Knockabout.Game.Monkey;
 /// </summary>
 public static class MonkeyActions
 {
-    /// <summary>The keys the desktop shortcuts listen to (pause, slow, fast, normal, grid, help, close).</summary>
-    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape];
+    /// <summary>The keys the desktop shortcuts listen to (pause, slow, fast, normal, grid, help, close, turn).</summary>
+    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E];
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
