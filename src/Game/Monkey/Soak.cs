@@ -1,15 +1,13 @@
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
-using Knockabout.Game.World;
 
 namespace Knockabout.Game.Monkey;
 
 /// <summary>
 /// Watches a scene under random play and counts what must never happen: exceptions out of
 /// behaviours (the scene catches and counts them), non-finite placements and body states, and
-/// the faults of its <see cref="Checks"/>, which start with <see cref="OutOfBounds"/>; it also
-/// keeps the most live objects and the largest managed heap seen. Call <see cref="AfterFrame"/>
-/// after each frame, then read <see cref="Report"/>.
+/// the faults of any added <see cref="Checks"/>; it also keeps the most live objects and the
+/// largest managed heap seen. Call <see cref="AfterFrame"/> after each frame, then read <see cref="Report"/>.
 /// </summary>
 public sealed class Soak(Scene scene)
 {
@@ -23,14 +21,8 @@ public sealed class Soak(Scene scene)
     private long maxHeap;
     private long[] checkCounts = [];
 
-    /// <summary>
-    /// Bodies that survive a frame beyond the world's bounds (<see cref="WorldBounds.CountOutside"/>):
-    /// the bounds remove what leaves them within the frame, so any is a body lost for good.
-    /// </summary>
-    public static readonly SoakCheck OutOfBounds = new("out_of_bounds", s => s.FindFirst<WorldBounds>()?.CountOutside() ?? 0);
-
-    /// <summary>The counts besides exceptions and non-finite values: <see cref="OutOfBounds"/>, then any added before the first frame.</summary>
-    public List<SoakCheck> Checks { get; } = [OutOfBounds];
+    /// <summary>Extra counts; add them before the first frame.</summary>
+    public List<SoakCheck> Checks { get; } = [];
 
     public void AfterFrame()
     {

@@ -69,6 +69,7 @@ public sealed class MonkeyTests
         var scene = new Scene();
         GameScene.Build(scene, new GameSceneOptions { DemoProps = false });
         var soak = new Soak(scene);
+        soak.Checks.AddRange(SoakChecks.ForGame());
         var crate = scene.CreateObject("Crate");
         crate.AddComponent<Body>();
         crate.AddComponent<BoxCollider>();
