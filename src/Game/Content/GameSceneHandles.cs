@@ -15,6 +15,7 @@ namespace Knockabout.Game.Content;
 /// <param name="MouseController">The mouse controller on the camera; none unless the options asked for it.</param>
 /// <param name="SpawnMenu">The spawn menu's parts.</param>
 /// <param name="Props">The prop templates.</param>
+/// <param name="Bounds">The world's bounds, made with the ground and walls.</param>
 public sealed record GameSceneHandles(
     Camera Camera,
     PhysicsMaterials Materials,
@@ -22,4 +23,5 @@ public sealed record GameSceneHandles(
     CameraMovementForPhone? TouchController = null,
     CameraMovement? MouseController = null,
     SpawnMenuHandles? SpawnMenu = null,
-    PropSet? Props = null);
+    PropSet? Props = null,
+    Game.World.WorldBounds? Bounds = null);
