@@ -15,7 +15,9 @@ namespace Knockabout.Game.Sound;
 /// Lifecycle:
 /// 1. created: adds the impact source, then the friction source, to its object (a copy of a live
 ///    object keeps the two it was copied with) and finds the body on its own object;
-/// 2. every frame: pitch of both sources := time scale; samples the body's angular velocity;
+/// 2. every frame: pitch of both sources := time scale; samples the body's angular velocity (both
+///    done for every controller at once by the main camera's <see cref="SoundController"/>, which
+///    it registers with on creation: one pass over a list instead of a frame call per prop and limb);
 /// 3. contact begins: a bullet plays a bullet impact; otherwise a fast enough contact (relative
 ///    speed above 1 m/s, or a spin change above 100 °/s since the last frame) plays an impact;
 /// 4. contact persists (each step): sliding faster than 0.3 m/s keeps the friction loop going,
@@ -40,10 +42,21 @@ public sealed class HitSoundController : Behaviour
 
     public const float BulletImpactVolume = 0.3f;
 
+    /// <summary>The sound controller running this one's per-frame part; none until it registers.</summary>
+    [NotCopied]
+    private SoundController? registeredWith;
+
     private SoundSource? source;
     private SoundSource? frictionSource;
     private Body? body;
     private float lastAngularVelocity;
+
+    /// <summary>The sound controller that runs this one's per-frame part (set by its <see cref="SoundController.Register"/>).</summary>
+    internal SoundController? RegisteredWith
+    {
+        get => registeredWith;
+        set => registeredWith = value;
+    }
 
     /// <summary>The impact source (impacts and bullet impacts); none before the creation step.</summary>
     internal SoundSource? ImpactSource => source;
@@ -64,23 +77,29 @@ public sealed class HitSoundController : Behaviour
         }
 
         body = Object.GetComponent<Body>();
+        SetPitch(Time.TimeScale);
+        lastAngularVelocity = Component.Exists(body) ? body.AngularVelocity : 0f;
+        SoundController.OnMainCamera(Scene)?.Register(this);
     }
 
-    protected override void OnFrame()
+    /// <summary>
+    /// The per-frame part, run by the <see cref="SoundController"/> this controller registered
+    /// with: samples the body's spin (the impact test compares against it).
+    /// </summary>
+    internal void SampleSpin() => lastAngularVelocity = Component.Exists(body) ? body.AngularVelocity : 0f;
+
+    /// <summary>Sets the pitch of both sources (the time scale, as the sound controller hands it out).</summary>
+    internal void SetPitch(float pitch)
     {
-        // Compared first: on every prop and limb, most frames change nothing.
-        float pitch = Math.Min(Time.TimeScale, SoundSource.MaxPitch);
-        if (source is not null && source.Pitch != pitch)
+        if (source is not null)
         {
             source.Pitch = pitch;
         }
 
-        if (frictionSource is not null && frictionSource.Pitch != pitch)
+        if (frictionSource is not null)
         {
             frictionSource.Pitch = pitch;
         }
-
-        lastAngularVelocity = Component.Exists(body) ? body.AngularVelocity : 0f;
     }
 
     protected override void OnContactBegin(ContactReport contact)
