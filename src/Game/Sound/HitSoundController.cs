@@ -108,13 +108,7 @@ public sealed class HitSoundController : Behaviour
         string? material = own.Material?.Name;
         if (contact.OtherObject.Tag == Tags.Bullet)
         {
-            int bulletPack = material switch
-            {
-                MaterialNames.Wood => SoundPackNumbers.Wood,
-                MaterialNames.Metal => SoundPackNumbers.Mechanic,
-                MaterialNames.Flesh => SoundPackNumbers.Flesh,
-                _ => -1,
-            };
+            int bulletPack = PackOf(material);
             if (bulletPack >= 0)
             {
                 PlayBulletImpact(bulletPack);
@@ -130,17 +124,12 @@ public sealed class HitSoundController : Behaviour
             return;
         }
 
-        int pack = material switch
+        // Impacts alone tell metals apart, by the collider's tag.
+        int pack = material != MaterialNames.Metal ? PackOf(material) : own.Object.Tag switch
         {
-            MaterialNames.Wood => SoundPackNumbers.Wood,
-            MaterialNames.Metal => own.Object.Tag switch
-            {
-                Tags.Mechanic => SoundPackNumbers.Mechanic,
-                Tags.Weapon => SoundPackNumbers.Weapon,
-                Tags.MelleeWeapon => SoundPackNumbers.MelleeWeapon,
-                _ => -1,
-            },
-            MaterialNames.Flesh => SoundPackNumbers.Flesh,
+            Tags.Mechanic => SoundPackNumbers.Mechanic,
+            Tags.Weapon => SoundPackNumbers.Weapon,
+            Tags.MelleeWeapon => SoundPackNumbers.MelleeWeapon,
             _ => -1,
         };
         if (pack >= 0)
@@ -155,13 +144,7 @@ public sealed class HitSoundController : Behaviour
         float speed = Component.Exists(body) ? body.Velocity.Length() : 0f;
         if (speed > SlideSpeed)
         {
-            int pack = contact.Collider.Material?.Name switch
-            {
-                MaterialNames.Wood => SoundPackNumbers.Wood,
-                MaterialNames.Metal => SoundPackNumbers.Mechanic,
-                MaterialNames.Flesh => SoundPackNumbers.Flesh,
-                _ => -1,
-            };
+            int pack = PackOf(contact.Collider.Material?.Name);
             if (pack >= 0)
             {
                 PlayFriction(pack, speed);
@@ -175,22 +158,28 @@ public sealed class HitSoundController : Behaviour
 
     protected override void OnContactEnd(ContactReport contact) => StopFriction();
 
-    private void PlayImpact(int index, float power)
+    /// <summary>The pack of a material for bullet impacts and friction (every metal: the mechanic pack); -1 for none.</summary>
+    private static int PackOf(string? material) => material switch
     {
-        if (source is not null && Pick(SoundController.OnMainCamera(Scene)?.Pack(index)?.softImpact) is { } clip)
-        {
-            source.Clip = clip;
-            source.Volume = Math.Clamp(power / SpeedPerVolume, 0f, MaxImpactVolume);
-            source.Play();
-        }
-    }
+        MaterialNames.Wood => SoundPackNumbers.Wood,
+        MaterialNames.Metal => SoundPackNumbers.Mechanic,
+        MaterialNames.Flesh => SoundPackNumbers.Flesh,
+        _ => -1,
+    };
 
-    private void PlayBulletImpact(int index)
+    private void PlayImpact(int index, float power) =>
+        PlayOnce(SoundController.OnMainCamera(Scene)?.Pack(index)?.softImpact, Math.Clamp(power / SpeedPerVolume, 0f, MaxImpactVolume));
+
+    private void PlayBulletImpact(int index) =>
+        PlayOnce(SoundController.OnMainCamera(Scene)?.Pack(index)?.bulletImpact, BulletImpactVolume);
+
+    /// <summary>One of <paramref name="clips"/> from the start on the impact source, cutting off what it played.</summary>
+    private void PlayOnce(AudioClip[]? clips, float volume)
     {
-        if (source is not null && Pick(SoundController.OnMainCamera(Scene)?.Pack(index)?.bulletImpact) is { } clip)
+        if (source is not null && Pick(clips) is { } clip)
         {
             source.Clip = clip;
-            source.Volume = BulletImpactVolume;
+            source.Volume = volume;
             source.Play();
         }
     }
