@@ -23,7 +23,8 @@ namespace Knockabout.Engine.Physics;
 /// bodies whose objects moved are teleported and changed colliders rebuilt; gravity (times each
 /// body's gravity scale; bodies at scale 1 take the library's own, identical gravity, the others get
 /// scale x mass x gravity as a force), pending forces and kinematic turns are applied; the library steps
-/// (split into equal sub-steps when a body would move more than the library's 2 m per step);
+/// (split into equal sub-steps when a body would move more than the library's 2 m per step;
+/// bullets are not counted, they are carried past that cap by a <see cref="BulletCarrier"/>);
 /// poses are written back to the objects, parents before children; joints over their break
 /// force are removed and destroyed; then contact and trigger reports go to the behaviours.
 /// Queries (<see cref="OverlapPoint"/>, <see cref="OverlapPointAll(Vector2, int)"/>,
@@ -65,6 +66,7 @@ public sealed class PhysicsWorld
     private readonly HashSet<AContact> begunThisStep = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<long> ignoredPairs = [];
     private readonly ContactReport report = new();
+    private readonly BulletCarrier bulletCarrier;
     private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate pointQuery;
     private readonly nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate rayQuery;
     private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate triggerQuery;
@@ -122,6 +124,7 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
+        bulletCarrier = new BulletCarrier(this);
         world = new AWorld(gravity.ToAether());
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
@@ -315,6 +318,7 @@ public sealed class PhysicsWorld
         body.Object.HasWorldBody = true;
         bodies.Add(body);
         structureDirty = orderDirty = jointsDirty = massDirty = preStepDirty = true;
+        bulletCarrier.MarkDirty();
     }
 
     internal void RemoveBody(Body body)
@@ -349,6 +353,7 @@ public sealed class PhysicsWorld
         }
 
         structureDirty = jointsDirty = preStepDirty = true;
+        bulletCarrier.MarkDirty();
         receiversVersion++;
     }
 
@@ -418,6 +423,8 @@ public sealed class PhysicsWorld
     }
 
     internal void MarkPreStepDirty() => preStepDirty = true;
+
+    internal void MarkBulletsDirty() => bulletCarrier.MarkDirty();
 
     /// <summary>A body's velocity was set between steps: the next step's sub-step test must know.</summary>
     internal void NoteSpeed(float speedSquared)
@@ -653,6 +660,12 @@ public sealed class PhysicsWorld
             subSteps = Math.Min(MaxSubSteps, (int)MathF.Ceiling(travel / MaxTravelPerStep));
         }
 
+        bool carry = bulletCarrier.HasBullets(bodies);
+        if (carry)
+        {
+            bulletCarrier.BeforeStep();
+        }
+
         float h0 = dt / subSteps;
         inverseStep = 1f / h0;
         for (int s = 0; s < subSteps; s++)
@@ -676,6 +689,11 @@ public sealed class PhysicsWorld
             LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
 
+        if (carry)
+        {
+            bulletCarrier.AfterStep(dt);
+        }
+
         // Write-back, parents first so a child's world pose is set under its parent's new one.
         WriteBackStart = scene.NextPlacementVersion();
         float fastest = 0f;
@@ -689,7 +707,7 @@ public sealed class PhysicsWorld
             }
 
             float speedSq = b.WriteBack(this);
-            if (speedSq > fastest)
+            if (speedSq > fastest && !b.IsBullet)
             {
                 fastest = speedSq;
             }
