@@ -76,7 +76,8 @@ public static class GameScene
 
     /// <summary>
     /// The layer table: the no-collide layer (6) meets only the bounds' layer, so objects moved to
-    /// it fall through the props and each other but not out of the world. Every other pair meets.
+    /// it fall through the props and each other but not out of the world; bullets (9) do not meet
+    /// each other. Every other pair meets.
     /// </summary>
     public static void ApplyLayerTable(PhysicsWorld physics)
     {
@@ -84,6 +85,8 @@ public static class GameScene
         {
             physics.SetLayerCollision(Layers.NoCollide, layer, layer == WorldBuilder.BoundsLayer);
         }
+
+        physics.SetLayerCollision(Layers.Bullets, Layers.Bullets, false);
     }
 
     /// <summary>Puts the touch controller on the camera and wires the HUD parts it works with.</summary>
