@@ -2,6 +2,7 @@ using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
+using Knockabout.Game.Content.Firearms;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Content.Humans;
 using Knockabout.Game.Content.Props;
@@ -63,6 +64,8 @@ public static class GameScene
         var catalog = new SpawnCatalog();
         PropTemplates.AddTo(catalog, props);
         HumanTemplates.AddTo(catalog, HumanTemplates.Build(scene, materials));
+        var firearms = FirearmTemplates.Build(scene, materials);
+        FirearmTemplates.AddTo(catalog, firearms);
         ClearPanel.Build(new UiFactory(scene), hud.Canvas);
         var spawnMenu = SpawnMenuBuilder.Build(scene, catalog);
 
@@ -71,7 +74,7 @@ public static class GameScene
             DemoProps.Spawn(scene, props);
         }
 
-        return new GameSceneHandles(camera, materials, hud, touch, mouse, spawnMenu, props);
+        return new GameSceneHandles(camera, materials, hud, touch, mouse, spawnMenu, props, firearms);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Knockabout.Engine.Rendering;
+using Knockabout.Game.Content.Firearms;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.SpawnMenu;
@@ -15,6 +16,7 @@ namespace Knockabout.Game.Content;
 /// <param name="MouseController">The mouse controller on the camera; none unless the options asked for it.</param>
 /// <param name="SpawnMenu">The spawn menu's parts.</param>
 /// <param name="Props">The prop templates.</param>
+/// <param name="Firearms">The firearm templates.</param>
 public sealed record GameSceneHandles(
     Camera Camera,
     PhysicsMaterials Materials,
@@ -22,4 +24,5 @@ public sealed record GameSceneHandles(
     CameraMovementForPhone? TouchController = null,
     CameraMovement? MouseController = null,
     SpawnMenuHandles? SpawnMenu = null,
-    PropSet? Props = null);
+    PropSet? Props = null,
+    FirearmSet? Firearms = null);
