@@ -19,6 +19,7 @@ public sealed class RaylibInputSource : IInputSource
         raw.MousePosition = new Vector2(m.X, RL.GetScreenHeight() - m.Y);
         raw.LeftButton = RL.IsMouseButtonDown(MouseButton.Left);
         raw.RightButton = RL.IsMouseButtonDown(MouseButton.Right);
+        raw.MiddleButton = RL.IsMouseButtonDown(MouseButton.Middle);
         raw.Wheel = RL.GetMouseWheelMove();
         raw.KeysHeld.Clear();
         foreach (var (key, native) in keyTable)

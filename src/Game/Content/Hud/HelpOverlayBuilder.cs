@@ -22,6 +22,7 @@ public static class HelpOverlayBuilder
         ("Right button, left held", "second finger: turn the held body"),
         ("", "aim a held weapon; spread far apart to fire"),
         ("", "on empty space: pinch to zoom"),
+        ("A or middle button", "activate the held object (a pistol fires once)"),
         ("Mouse wheel", "zoom in and out"),
         ("Space", "pause or resume"),
         ("S", "slow motion on or off"),
