@@ -14,6 +14,7 @@ public sealed record AppOptions
           --headless            run the frame loop without a window (implies a fixed 1/60 s frame)
           --dump PATH           at exit, write a JSON snapshot of the scene (see docs/scene-snapshot.md)
           --mouse-controller    use the simple mouse camera controller instead of the touch controller
+          --log PATH            write the debug log to PATH (by default it is kept in memory only)
           --help                show this text
         """;
 
@@ -30,6 +31,8 @@ public sealed record AppOptions
     public string? DumpPath { get; init; }
 
     public bool MouseController { get; init; }
+
+    public string? LogPath { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -50,6 +53,7 @@ public sealed record AppOptions
                 "--headless" => o with { Headless = true },
                 "--dump" => o with { DumpPath = Value() },
                 "--mouse-controller" => o with { MouseController = true },
+                "--log" => o with { LogPath = Value() },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };

@@ -49,8 +49,19 @@ public static class GameApp
             }
         }
 
+        if (UnwritableTarget(options) is { } problem)
+        {
+            Console.Error.WriteLine($"Knockabout: {problem}");
+            return 2;
+        }
+
+        using var log = options.LogPath is { } logPath ? new StreamWriter(logPath) { AutoFlush = true } : null;
         var scene = new Scene(options.Seed);
-        scene.Log.LineWritten += line => Console.WriteLine(line);
+        if (log is not null)
+        {
+            scene.Log.LineWritten += log.WriteLine;
+        }
+
         GameScene.Build(scene, new GameSceneOptions { MouseController = options.MouseController });
 
         int code = 0;
@@ -99,5 +110,25 @@ public static class GameApp
         }
 
         return code;
+    }
+
+    /// <summary>The first file the run would write but cannot (named with its option), or null.</summary>
+    private static string? UnwritableTarget(AppOptions options)
+    {
+        (string Option, string? Path)[] targets =
+        [
+            ("--screenshot", options.Headless ? null : options.ScreenshotPath),
+            ("--dump", options.DumpPath),
+            ("--log", options.LogPath),
+        ];
+        foreach (var (option, path) in targets)
+        {
+            if (path is not null && OutputPath.Problem(path) is { } problem)
+            {
+                return $"{option} {path}: {problem}";
+            }
+        }
+
+        return null;
     }
 }

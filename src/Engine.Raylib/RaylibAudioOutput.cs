@@ -23,6 +23,7 @@ public sealed class RaylibAudioOutput : IDisposable
         this.mixer = mixer;
         try
         {
+            AlsaErrorSilencer.Install();
             RL.InitAudioDevice();
             if (!RL.IsAudioDeviceReady())
             {

@@ -19,7 +19,7 @@ public sealed class RaylibHost
     /// <returns>False when the screenshot could not be written.</returns>
     public bool Run(Scene scene, HostOptions options)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTraceLog.Install();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetWindowMinSize(480, 320);

@@ -28,10 +28,26 @@ public sealed class GameTime
     }
 
     /// <summary>
-    /// Real-time length of one physics step. Chosen as the fixed step itself, also while paused, so
-    /// that real-time easings (panels, resuming from a pause) keep moving when no step runs.
+    /// Real-time length of one physics step, in real seconds: <see cref="FixedStep"/> /
+    /// <see cref="TimeScale"/> while the scale is above 0 (the step itself at 1, five times as long
+    /// at 0.2, so easings by it speed up as time slows and a pause settles within a second). While
+    /// paused no step runs and the value is the fixed step itself, so real-time easings (panels,
+    /// resuming from a pause) keep moving. Always positive and finite: a scale so small that the
+    /// quotient overflows gives <see cref="float.MaxValue"/>.
     /// </summary>
-    public float UnscaledFixedStep => FixedStep;
+    public float UnscaledFixedStep
+    {
+        get
+        {
+            if (timeScale <= 0f)
+            {
+                return fixedStep;
+            }
+
+            float step = fixedStep / timeScale;
+            return float.IsFinite(step) ? step : float.MaxValue;
+        }
+    }
 
     /// <summary>Longest real frame the clocks accept, in seconds; positive (other values, NaN included, are refused).</summary>
     public float MaxFrameDelta

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Rendering;
-using Knockabout.Engine.Tests.Core.Support;
 using Knockabout.Engine.UI;
 
 namespace Knockabout.Engine.Tests.Animation;

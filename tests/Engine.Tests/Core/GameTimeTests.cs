@@ -102,6 +102,21 @@ public class GameTimeTests
         Assert.Equal(scene.Time.FixedStep, scene.Time.UnscaledFixedStep);
     }
 
+    [Theory]
+    [InlineData(1f, 0.02f)]
+    [InlineData(0.2f, 0.1f)]
+    [InlineData(2f, 0.01f)]
+    [InlineData(0f, 0.02f)]
+    [InlineData(1e-45f, float.MaxValue)]
+    public void TheUnscaledStepIsTheRealLengthOfOneStepAndStaysPositiveAndFiniteWhilePaused(float scale, float expected)
+    {
+        var scene = new Scene();
+        scene.Time.TimeScale = scale;
+
+        Assert.Equal(expected, scene.Time.UnscaledFixedStep, expected * 1e-6f);
+        Assert.True(float.IsFinite(scene.Time.UnscaledFixedStep) && scene.Time.UnscaledFixedStep > 0f);
+    }
+
     [Fact]
     public void TheInterpolationFactorSaysHowFarTheFrameIsIntoTheNextStep()
     {

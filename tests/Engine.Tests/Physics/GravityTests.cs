@@ -1,6 +1,5 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
-using Knockabout.Engine.Tests.Core.Support;
 using Knockabout.Engine.Tests.Physics.Support;
 
 namespace Knockabout.Engine.Tests.Physics;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Rendering;
-using Knockabout.Engine.Tests.Core.Support;
 
 namespace Knockabout.Engine.Tests.Rendering;
 

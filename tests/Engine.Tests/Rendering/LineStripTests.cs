@@ -1,6 +1,5 @@
 using System.Numerics;
 using Knockabout.Engine.Rendering;
-using Knockabout.Engine.Tests.Core.Support;
 
 namespace Knockabout.Engine.Tests.Rendering;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Knockabout.Game.Living;
-using Knockabout.Game.Tests.Support;
 
 namespace Knockabout.Game.Tests.Living;
 

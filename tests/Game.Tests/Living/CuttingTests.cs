@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Living;
-using Knockabout.Game.Tests.Support;
 
 namespace Knockabout.Game.Tests.Living;
 

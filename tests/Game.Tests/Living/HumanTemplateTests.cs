@@ -48,7 +48,7 @@ public class HumanTemplateTests
                 var sprite = o.GetComponent<SpriteRenderer>()!.Sprite!;
                 Assert.Equal((int)ArtBook.PixelsPerUnit, o.GetComponent<Pixel>()!.pixelPerUnit);
                 Assert.Same(limb, o.GetComponent<Pixel>()!.controller);
-                Approx(sprite.WorldSize, ((BoxCollider)o.GetComponent<Collider>()!).Size);
+                Approx.Equal(sprite.WorldSize, ((BoxCollider)o.GetComponent<Collider>()!).Size, 1e-5f);
                 Assert.Same(sensors[0], limb.grounded);
                 Assert.Same(sensors[1], limb.grounded2);
                 Assert.Same(world.Humans.BloodEffect, limb.bloodEffect);
@@ -102,6 +102,4 @@ public class HumanTemplateTests
         world.Frames(2);
         Assert.False(SceneObject.Exists(drip));
     }
-
-    private static void Approx(Vector2 expected, Vector2 actual) => Support.Approx.Equal(expected, actual, 1e-5f);
 }

@@ -3,7 +3,6 @@ using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Living;
-using Knockabout.Game.Tests.Support;
 using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Living;

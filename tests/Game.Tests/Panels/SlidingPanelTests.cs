@@ -5,7 +5,6 @@ using Knockabout.Engine.UI;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Panels;
-using Knockabout.Game.Tests.Support;
 using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Panels;

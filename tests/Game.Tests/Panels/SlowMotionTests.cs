@@ -11,8 +11,14 @@ public sealed class SlowMotionTests
     private const float Slow = 0.2f;
     private const float Fast = 2f;
 
-    /// <summary>Per-frame gain at the 0.02 s unscaled physics step.</summary>
+    /// <summary>Per-frame gain at scale 1, where the unscaled physics step is the 0.02 s step itself.</summary>
     private const float K = 0.999f * 0.02f;
+
+    /// <summary>
+    /// Per-frame gain at a time scale: the unscaled physics step is the real length of a step,
+    /// 0.02 s / scale, so the easing grows as time slows (and is K again while paused).
+    /// </summary>
+    private static float Gain(float scale) => Math.Clamp(0.999f * (scale > 0f ? 0.02f / scale : 0.02f), 0f, 1f);
 
     public static TheoryData<string, float> Sequences => new()
     {
@@ -84,12 +90,13 @@ public sealed class SlowMotionTests
         {
             h.Step();
             Assert.Equal(t, slider.Value);
-            t += (0f - t) * K;
+            t += (0f - t) * Gain(t);
             Approx.Equal(t, h.Scene.Time.TimeScale, 1e-6f);
         }
 
         // The pause arrives through the same easing and then snaps to 0: no more physics steps.
-        for (int i = 0; i < 400 && h.Scene.Time.TimeScale != 0f; i++)
+        // The gain grows as the scale shrinks, so the pause settles within a second of real time.
+        for (int i = 4; i < 60 && h.Scene.Time.TimeScale != 0f; i++)
         {
             h.Step();
         }
@@ -107,7 +114,7 @@ public sealed class SlowMotionTests
 
     [Theory]
     [InlineData(0.9995f, 1f, 1f)]
-    [InlineData(0.998f, 1f, 0.998f + 0.002f * K)]
+    [InlineData(0.998f, 1f, 0.998f + 0.002f * 0.999f * 0.02f / 0.998f)]
     [InlineData(0.2004f, Slow, Slow)]
     public void Within_0001_of_the_target_the_time_scale_lands_on_it_exactly(float scale, float target, float expected)
     {
@@ -133,7 +140,7 @@ public sealed class SlowMotionTests
         var h = new GameHarness();
         h.Scene.Time.TimeScale = 0.5f;
         h.Step();
-        Approx.Equal(0.5f + 0.5f * K, h.Scene.Time.TimeScale, 1e-6f);
+        Approx.Equal(0.5f + 0.5f * Gain(0.5f), h.Scene.Time.TimeScale, 1e-6f);
     }
 
     [Fact]

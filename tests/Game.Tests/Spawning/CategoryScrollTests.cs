@@ -4,7 +4,6 @@ using Knockabout.Engine.Input;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Content.SpawnMenu;
-using Knockabout.Game.Tests.Support;
 
 namespace Knockabout.Game.Tests.Spawning;
 

@@ -6,7 +6,6 @@ using Knockabout.Game.Content.Art;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.World;
 using Knockabout.Game.Interaction;
-using Knockabout.Game.Tests.Support;
 using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Spawning;

@@ -1,11 +1,16 @@
 using System.Numerics;
 
-namespace Knockabout.Game.Tests.Support;
+namespace Knockabout.Tests.Shared;
 
-/// <summary>Float comparisons with a tolerance; angles compare modulo 360 degrees.</summary>
-public static class Approx
+/// <summary>
+/// Float comparisons with a tolerance, for every test project: vectors compare coordinate by
+/// coordinate, angles (degrees) up to whole turns. NaN never passes.
+/// </summary>
+internal static class Approx
 {
     public const float Tolerance = 1e-4f;
+
+    public const float AngleTolerance = 1e-3f;
 
     public static void Equal(float expected, float actual, float tolerance = Tolerance)
     {
@@ -13,14 +18,16 @@ public static class Approx
         Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected}, got {actual}");
     }
 
-    public static void Equal(Vector2 expected, Vector2 actual, float tolerance = Tolerance) =>
-        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
     public static void Equal(Vector3 expected, Vector3 actual, float tolerance = Tolerance) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+        Assert.True(
+            MathF.Abs(expected.X - actual.X) <= tolerance && MathF.Abs(expected.Y - actual.Y) <= tolerance && MathF.Abs(expected.Z - actual.Z) <= tolerance,
+            $"expected {expected}, got {actual}");
+
+    public static void Equal(Vector2 expected, Vector2 actual, float tolerance = Tolerance) =>
+        Equal(new Vector3(expected, 0f), new Vector3(actual, 0f), tolerance);
 
     /// <summary>Angles in degrees, equal up to whole turns.</summary>
-    public static void Angle(float expected, float actual, float tolerance = 1e-2f)
+    public static void Angle(float expected, float actual, float tolerance = AngleTolerance)
     {
         float d = (actual - expected) % 360f;
         if (d > 180f)
