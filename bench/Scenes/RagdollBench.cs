@@ -107,7 +107,7 @@ internal sealed class RagdollBench : BenchScene
             {
                 ReferenceAngle = 0f,
             };
-            hinge.SetLimits(limb.Lower * 0.017453292f, limb.Upper * 0.017453292f);
+            hinge.SetLimits(limb.Lower * Placement.Deg2Rad, limb.Upper * Placement.Deg2Rad);
             hinge.LimitEnabled = true;
             world.Add(hinge);
         }

@@ -13,6 +13,7 @@ public sealed record AppOptions
           --script PATH         replay scripted input from PATH (see docs/scripted-input.md)
           --headless            run the frame loop without a window (implies a fixed 1/60 s frame)
           --dump PATH           at exit, write a JSON snapshot of the scene (see docs/scene-snapshot.md)
+          --hash                at exit, print state_hash=HEX frame=N (the replay hash of the scene)
           --mouse-controller    use the simple mouse camera controller instead of the touch controller
           --log PATH            write the debug log to PATH (by default it is kept in memory only)
           --help                show this text
@@ -34,6 +35,9 @@ public sealed record AppOptions
 
     public string? LogPath { get; init; }
 
+    /// <summary>Print the replay hash line at exit.</summary>
+    public bool Hash { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
@@ -54,6 +58,7 @@ public sealed record AppOptions
                 "--dump" => o with { DumpPath = Value() },
                 "--mouse-controller" => o with { MouseController = true },
                 "--log" => o with { LogPath = Value() },
+                "--hash" => o with { Hash = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };

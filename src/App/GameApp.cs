@@ -96,6 +96,11 @@ public static class GameApp
             }
         }
 
+        if (options.Hash)
+        {
+            Console.WriteLine(SceneSnapshot.HashLine(scene));
+        }
+
         if (options.DumpPath is { } dumpPath)
         {
             try

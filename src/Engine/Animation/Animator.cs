@@ -124,6 +124,12 @@ public sealed class Animator : Component
 
     public bool IsInState(string name) => state is not null && state.Name == name;
 
+    /// <summary>Every float parameter set so far, by name (for the snapshot; set them through <see cref="SetFloat"/>).</summary>
+    public IReadOnlyDictionary<string, float> FloatParameters => floats;
+
+    /// <summary>Every boolean parameter set so far, by name (for the snapshot; set them through <see cref="SetBool"/>).</summary>
+    public IReadOnlyDictionary<string, bool> BoolParameters => bools;
+
     public float GetFloat(string name) => name is not null && floats.TryGetValue(name, out var v) ? v : 0f;
 
     public void SetFloat(string name, float value)

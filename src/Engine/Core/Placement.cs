@@ -13,7 +13,10 @@ namespace Knockabout.Engine.Core;
 /// </summary>
 public readonly record struct Placement(Vector3 Position, float Rotation, Vector3 Scale)
 {
+    /// <summary>Radians per degree; the one conversion factor of the engine and the game.</summary>
     public const float Deg2Rad = 0.017453292f;
+
+    /// <summary>Degrees per radian.</summary>
     public const float Rad2Deg = 57.29578f;
 
     public static readonly Placement Identity = new(Vector3.Zero, 0f, Vector3.One);

@@ -8,14 +8,16 @@ namespace Knockabout.Engine.Core;
 public sealed class Routines
 {
     private readonly GameTime time;
+    private readonly BehaviourFaults faults;
     private readonly List<Routine> waiting = [];
     private readonly List<Routine> due = [];
     private readonly Comparison<Routine> byExpiry;
     private long nextOrder;
 
-    internal Routines(GameTime time)
+    internal Routines(GameTime time, BehaviourFaults faults)
     {
         this.time = time;
+        this.faults = faults;
         byExpiry = CompareExpiry;
     }
 
@@ -94,7 +96,19 @@ public sealed class Routines
         }
 
         // A body that stopped itself before yielding is over, whatever it yields.
-        if (!r.Body.MoveNext() || !r.IsRunning)
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            // A routine that threw is over; its owner goes on.
+            faults.Report(r.Owner, "routine", e);
+            more = false;
+        }
+
+        if (!more || !r.IsRunning)
         {
             r.IsRunning = false;
             return;

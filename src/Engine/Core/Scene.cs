@@ -51,8 +51,9 @@ public sealed class Scene
             CountName(o.Name, -1);
             return true;
         };
+        Faults = new BehaviourFaults(Log);
         Random = new GameRandom(seed);
-        Routines = new Routines(Time);
+        Routines = new Routines(Time, Faults);
         Physics = new PhysicsWorld(this);
         Input = new InputState();
         Ui = new UiSystem(this);
@@ -64,6 +65,9 @@ public sealed class Scene
     public GameRandom Random { get; }
 
     public Log Log { get; } = new();
+
+    /// <summary>Exceptions thrown by behaviours and components, caught at the callback that threw.</summary>
+    public BehaviourFaults Faults { get; }
 
     public Routines Routines { get; }
 
@@ -473,13 +477,20 @@ public sealed class Scene
         o.IsLive = false;
     }
 
-    private static void FinalizeComponent(Component c)
+    private void FinalizeComponent(Component c)
     {
         c.IsDestroyed = true;
         c.RefreshWorldState();
         if (c is Behaviour b && b.Created)
         {
-            b.OnDestroyed();
+            try
+            {
+                b.OnDestroyed();
+            }
+            catch (Exception e)
+            {
+                Faults.Report(b, nameof(Behaviour.OnDestroyed), e);
+            }
         }
 
         c.OnDetach();
@@ -538,7 +549,14 @@ public sealed class Scene
             b.CreationQueued = false;
             if (!b.Created && b.InWorld)
             {
-                b.RunCreate();
+                try
+                {
+                    b.RunCreate();
+                }
+                catch (Exception e)
+                {
+                    Faults.Report(b, nameof(Behaviour.OnCreate), e);
+                }
             }
         }
 
@@ -613,7 +631,14 @@ public sealed class Scene
                 var b = stepList[i];
                 if (b.InWorld && b.Created && !b.StepsStopped)
                 {
-                    b.OnStep();
+                    try
+                    {
+                        b.OnStep();
+                    }
+                    catch (Exception e)
+                    {
+                        Faults.Report(b, nameof(Behaviour.OnStep), e);
+                    }
                 }
             }
 
@@ -628,7 +653,14 @@ public sealed class Scene
             var b = frameList[i];
             if (b.InWorld && b.Created)
             {
-                b.OnFrame();
+                try
+                {
+                    b.OnFrame();
+                }
+                catch (Exception e)
+                {
+                    Faults.Report(b, nameof(Behaviour.OnFrame), e);
+                }
             }
         }
 
@@ -638,7 +670,14 @@ public sealed class Scene
             var c = engineFrameList[i];
             if (c.InWorld)
             {
-                c.EngineFrame();
+                try
+                {
+                    c.EngineFrame();
+                }
+                catch (Exception e)
+                {
+                    Faults.Report(c, nameof(Component.EngineFrame), e);
+                }
             }
         }
 
@@ -650,7 +689,14 @@ public sealed class Scene
             var b = lateList[i];
             if (b.InWorld && b.Created)
             {
-                b.OnLateFrame();
+                try
+                {
+                    b.OnLateFrame();
+                }
+                catch (Exception e)
+                {
+                    Faults.Report(b, nameof(Behaviour.OnLateFrame), e);
+                }
             }
         }
 

@@ -30,18 +30,39 @@ public sealed class ParticleSystem : Component
     /// <summary>The gravity that <see cref="GravityModifier"/> scales, in world units per second squared.</summary>
     public static readonly Vector2 Gravity = new(0f, -9.81f);
 
-    private Particle[] particles = [];
-    private int count;
     private int maxParticles = 1000;
     private float duration = 5f;
     private float startDelay;
     private float emissionRate = 10f;
+
+    // What playing did is this instance's own: a copy starts with no live particles and not
+    // playing (then plays on awake like any new system), whatever its source was doing.
+
+    [NotCopied]
+    private Particle[] particles = [];
+
+    [NotCopied]
+    private int count;
+
+    [NotCopied]
     private bool playing;
+
+    [NotCopied]
     private bool everPlayed;
+
+    [NotCopied]
     private bool finished;
+
+    [NotCopied]
     private bool awakePending;
+
+    [NotCopied]
     private float delayLeft;
+
+    [NotCopied]
     private float cycleTime;
+
+    [NotCopied]
     private float emitDebt;
 
     public float Duration

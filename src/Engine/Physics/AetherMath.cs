@@ -3,12 +3,12 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Knockabout.Engine.Physics;
 
-/// <summary>Conversions between the engine's vectors and degrees and the physics library's vectors and radians.</summary>
+/// <summary>
+/// Conversions between the engine's vectors and the physics library's, and small vector helpers in
+/// radians; degrees and radians convert with <see cref="Knockabout.Engine.Core.Placement.Deg2Rad"/>.
+/// </summary>
 internal static class AetherMath
 {
-    public const float Deg2Rad = 0.017453292f;
-    public const float Rad2Deg = 57.29578f;
-
     public static AVector2 ToAether(this Vector2 v) => new(v.X, v.Y);
 
     public static Vector2 ToNumerics(this AVector2 v) => new(v.X, v.Y);

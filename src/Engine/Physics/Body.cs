@@ -144,7 +144,7 @@ public sealed class Body : Component, IInterpolatedPose
     /// <summary>Angular velocity in degrees per second, counter-clockwise positive.</summary>
     public float AngularVelocity
     {
-        get => handle is null ? angularVelocity : handle.AngularVelocity * AetherMath.Rad2Deg;
+        get => handle is null ? angularVelocity : handle.AngularVelocity * Placement.Rad2Deg;
         set
         {
             if (!float.IsFinite(value))
@@ -155,7 +155,7 @@ public sealed class Body : Component, IInterpolatedPose
             angularVelocity = value;
             if (handle is not null && handle.BodyType != ABodyType.Static)
             {
-                handle.AngularVelocity = value * AetherMath.Deg2Rad;
+                handle.AngularVelocity = value * Placement.Deg2Rad;
                 if (value != 0f)
                 {
                     handle.Awake = true;
@@ -219,7 +219,7 @@ public sealed class Body : Component, IInterpolatedPose
             if (handle is null)
             {
                 var w = Object.WorldPlacement;
-                return new Vector2(w.Position.X, w.Position.Y) + AetherMath.Rotate(hasCenterOfMass ? centerOfMass : Vector2.Zero, w.Rotation * AetherMath.Deg2Rad);
+                return new Vector2(w.Position.X, w.Position.Y) + AetherMath.Rotate(hasCenterOfMass ? centerOfMass : Vector2.Zero, w.Rotation * Placement.Deg2Rad);
             }
 
             Scene.Physics.EnsureSynced();
@@ -464,7 +464,7 @@ public sealed class Body : Component, IInterpolatedPose
             }
 
             Scene.Physics.EnsureSynced();
-            return handle.Rotation * AetherMath.Rad2Deg;
+            return handle.Rotation * Placement.Rad2Deg;
         }
     }
 
@@ -668,7 +668,7 @@ public sealed class Body : Component, IInterpolatedPose
         alpha = Math.Clamp(alpha, 0f, 1f);
         var cur = writtenPosition.ToNumerics();
         position = Vector2.Lerp(prevPosition, cur, alpha);
-        rotationDegrees = (prevRotation + (writtenRotation - prevRotation) * alpha) * AetherMath.Rad2Deg;
+        rotationDegrees = (prevRotation + (writtenRotation - prevRotation) * alpha) * Placement.Rad2Deg;
         return true;
     }
 
@@ -699,7 +699,7 @@ public sealed class Body : Component, IInterpolatedPose
         serial = newSerial;
         var w = Object.WorldPlacement;
         var pos = new AVector2(w.Position.X, w.Position.Y);
-        float rot = w.Rotation * AetherMath.Deg2Rad;
+        float rot = w.Rotation * Placement.Deg2Rad;
         if (!AetherMath.IsFinite(pos) || !float.IsFinite(rot))
         {
             pos = AVector2.Zero;
@@ -725,7 +725,7 @@ public sealed class Body : Component, IInterpolatedPose
         if (handle.BodyType != ABodyType.Static)
         {
             handle.LinearVelocity = velocity.ToAether();
-            handle.AngularVelocity = angularVelocity * AetherMath.Deg2Rad;
+            handle.AngularVelocity = angularVelocity * Placement.Deg2Rad;
             NoteSpeed(velocity.LengthSquared());
         }
     }
@@ -738,7 +738,7 @@ public sealed class Body : Component, IInterpolatedPose
         }
 
         velocity = handle.LinearVelocity.ToNumerics();
-        angularVelocity = handle.AngularVelocity * AetherMath.Rad2Deg;
+        angularVelocity = handle.AngularVelocity * Placement.Rad2Deg;
         for (int i = 0; i < colliders.Count; i++)
         {
             colliders[i].ForgetFixtures();
@@ -901,7 +901,7 @@ public sealed class Body : Component, IInterpolatedPose
 
         var w = Object.WorldPlacement;
         var pos = new AVector2(w.Position.X, w.Position.Y);
-        float rot = w.Rotation * AetherMath.Deg2Rad;
+        float rot = w.Rotation * Placement.Deg2Rad;
         syncedVersion = Object.PlacementVersion;
         if (!AetherMath.IsFinite(pos) || !float.IsFinite(rot))
         {
@@ -1023,7 +1023,7 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
-        moveRotationLanding = h.Rotation + ShortestTurn(moveRotationTarget * AetherMath.Deg2Rad - h.Rotation);
+        moveRotationLanding = h.Rotation + ShortestTurn(moveRotationTarget * Placement.Deg2Rad - h.Rotation);
         h.AngularVelocity = (moveRotationLanding - h.Rotation) / dt;
         h.Awake = true;
     }
@@ -1081,7 +1081,7 @@ public sealed class Body : Component, IInterpolatedPose
 
         writtenPosition = pos;
         writtenRotation = rot;
-        obj.SetWorldPoseKeepingDepth(pos.X, pos.Y, rot * AetherMath.Rad2Deg);
+        obj.SetWorldPoseKeepingDepth(pos.X, pos.Y, rot * Placement.Rad2Deg);
         syncedVersion = obj.PlacementVersion;
         return speedSq;
     }

@@ -337,7 +337,7 @@ public abstract class Collider : Component
             if (AetherMath.IsFinite(hostPos) && float.IsFinite(hostRot))
             {
                 var hp = hostPos.ToAether();
-                float rad = hostRot * AetherMath.Deg2Rad;
+                float rad = hostRot * Placement.Deg2Rad;
                 if (host.Position != hp || host.Rotation != rad)
                 {
                     host.SetTransform(hp, rad);
@@ -345,7 +345,7 @@ public abstract class Collider : Component
             }
         }
 
-        var relPos = AetherMath.Rotate(new Vector2(cw.Position.X, cw.Position.Y) - hostPos, -hostRot * AetherMath.Deg2Rad);
+        var relPos = AetherMath.Rotate(new Vector2(cw.Position.X, cw.Position.Y) - hostPos, -hostRot * Placement.Deg2Rad);
         float relRot = cw.Rotation - hostRot;
         var scale = new Vector2(cw.Scale.X, cw.Scale.Y);
         bool same = hasLastFrame && !shapeDirty
@@ -358,7 +358,7 @@ public abstract class Collider : Component
             lastRelRotation = relRot;
             lastScale = scale;
             hasLastFrame = true;
-            Rebuild(host, new ShapeFrame(cw, hostPos, hostRot * AetherMath.Deg2Rad));
+            Rebuild(host, new ShapeFrame(cw, hostPos, hostRot * Placement.Deg2Rad));
         }
 
         int layer = Object.Layer;

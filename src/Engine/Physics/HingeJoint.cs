@@ -1,3 +1,4 @@
+using Knockabout.Engine.Core;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
 using ARevoluteJoint = nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint;
@@ -69,13 +70,13 @@ public sealed class HingeJoint : Joint
     }
 
     /// <summary>Current angle in degrees (0 when not simulated).</summary>
-    public float JointAngle => Handle is ARevoluteJoint j && IsFinite(j.JointAngle) ? j.JointAngle * AetherMath.Rad2Deg : 0f;
+    public float JointAngle => Handle is ARevoluteJoint j && IsFinite(j.JointAngle) ? j.JointAngle * Placement.Rad2Deg : 0f;
 
     /// <summary>Current relative turning speed in degrees per second.</summary>
-    public float JointSpeed => Handle is ARevoluteJoint j && IsFinite(j.JointSpeed) ? j.JointSpeed * AetherMath.Rad2Deg : 0f;
+    public float JointSpeed => Handle is ARevoluteJoint j && IsFinite(j.JointSpeed) ? j.JointSpeed * Placement.Rad2Deg : 0f;
 
     /// <summary>The relative angle (own minus connected, degrees) that counts as 0.</summary>
-    public float ReferenceAngle => ReferenceAngleRadians * AetherMath.Rad2Deg;
+    public float ReferenceAngle => ReferenceAngleRadians * Placement.Rad2Deg;
 
     private static bool IsFinite(float v) => float.IsFinite(v);
 
@@ -89,11 +90,11 @@ public sealed class HingeJoint : Joint
             return;
         }
 
-        float lo = MathF.Min(lowerAngle, upperAngle) * AetherMath.Deg2Rad;
-        float hi = MathF.Max(lowerAngle, upperAngle) * AetherMath.Deg2Rad;
+        float lo = MathF.Min(lowerAngle, upperAngle) * Placement.Deg2Rad;
+        float hi = MathF.Max(lowerAngle, upperAngle) * Placement.Deg2Rad;
         j.SetLimits(lo, hi);
         j.LimitEnabled = useLimits;
-        j.MotorSpeed = motorSpeed * AetherMath.Deg2Rad;
+        j.MotorSpeed = motorSpeed * Placement.Deg2Rad;
         j.MaxMotorTorque = maxMotorTorque;
         j.MotorEnabled = useMotor;
     }

@@ -898,23 +898,13 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            switch (e.Kind)
+            try
             {
-                case ContactEventKind.Begin:
-                    b.OnContactBegin(report);
-                    break;
-                case ContactEventKind.Persist:
-                    b.OnContactPersist(report);
-                    break;
-                case ContactEventKind.End:
-                    b.OnContactEnd(report);
-                    break;
-                case ContactEventKind.TriggerEnter:
-                    b.OnTriggerEnter(other);
-                    break;
-                case ContactEventKind.TriggerLeave:
-                    b.OnTriggerLeave(other);
-                    break;
+                Deliver(b, e.Kind, other);
+            }
+            catch (Exception ex)
+            {
+                scene.Faults.Report(b, e.Kind.ToString(), ex);
             }
 
             // A handler may have reused the report through a nested query; refill for the next one.
@@ -922,7 +912,29 @@ public sealed class PhysicsWorld
         }
     }
 
-    // ---- trigger areas -------------------------------------------------------------------
+    private void Deliver(Behaviour b, ContactEventKind kind, Collider other)
+    {
+        switch (kind)
+        {
+            case ContactEventKind.Begin:
+                b.OnContactBegin(report);
+                break;
+            case ContactEventKind.Persist:
+                b.OnContactPersist(report);
+                break;
+            case ContactEventKind.End:
+                b.OnContactEnd(report);
+                break;
+            case ContactEventKind.TriggerEnter:
+                b.OnTriggerEnter(other);
+                break;
+            case ContactEventKind.TriggerLeave:
+                b.OnTriggerLeave(other);
+                break;
+        }
+    }
+
+        // ---- trigger areas -------------------------------------------------------------------
 
     /// <summary>
     /// Finds what overlaps each trigger area now and queues enter and leave events. A pair needs a

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Engine.Core;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
 using APrismaticJoint = nkast.Aether.Physics2D.Dynamics.Joints.PrismaticJoint;
@@ -117,11 +118,11 @@ public sealed class SliderJoint : Joint
         if (autoConfigureAngle && !angleConfigured)
         {
             var d = (a.GetWorldPoint(localA) - b.GetWorldPoint(localB)).ToNumerics();
-            angle = d.LengthSquared() > 1e-8f ? MathF.Atan2(d.Y, d.X) * AetherMath.Rad2Deg - objectRotation : 0f;
+            angle = d.LengthSquared() > 1e-8f ? MathF.Atan2(d.Y, d.X) * Placement.Rad2Deg - objectRotation : 0f;
             angleConfigured = true;
         }
 
-        float rad = (angle + objectRotation) * AetherMath.Deg2Rad;
+        float rad = (angle + objectRotation) * Placement.Deg2Rad;
         var worldAxis = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
 
         // The library measures the slide of B (own) along an axis fixed in A (the connected body).

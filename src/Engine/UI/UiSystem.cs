@@ -139,7 +139,14 @@ public sealed class UiSystem
 
         pressed = handler;
         pressedFinger = first.FingerId;
-        handler.PointerDown(first.Position);
+        try
+        {
+            handler.PointerDown(first.Position);
+        }
+        catch (Exception e)
+        {
+            scene.Faults.Report(handler, "press", e);
+        }
     }
 
     private void ContinuePress(InputState input)
@@ -166,7 +173,14 @@ public sealed class UiSystem
             case TouchPhase.Moved:
                 if (w.InWorld)
                 {
-                    w.PointerDrag(touch.Position);
+                    try
+                    {
+                        w.PointerDrag(touch.Position);
+                    }
+                    catch (Exception e)
+                    {
+                        scene.Faults.Report(w, "drag", e);
+                    }
                 }
 
                 break;
@@ -177,15 +191,27 @@ public sealed class UiSystem
             {
                 EndPress();
                 bool click = w.InWorld && w.Interactable && w.GetScreenRect().Contains(touch.Position);
-                w.PointerUp(touch.Position, click);
+                Release(w, touch.Position, click);
                 break;
             }
 
             default:
                 // Cancelled, or the finger vanished without an end: release where it was last seen.
                 EndPress();
-                w.PointerUp(touch.FingerId >= 0 ? touch.Position : input.PointerPosition, click: false);
+                Release(w, touch.FingerId >= 0 ? touch.Position : input.PointerPosition, click: false);
                 break;
+        }
+    }
+
+    private void Release(Widget w, Vector2 position, bool click)
+    {
+        try
+        {
+            w.PointerUp(position, click);
+        }
+        catch (Exception e)
+        {
+            scene.Faults.Report(w, click ? "click" : "release", e);
         }
     }
 

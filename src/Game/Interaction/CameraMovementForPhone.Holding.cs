@@ -21,8 +21,6 @@ public sealed partial class CameraMovementForPhone
     /// <summary>Viewport spread of the two fingers at which a held weapon fires.</summary>
     public const float FireSpread = 0.5f;
 
-    private const float Rad2Deg = 57.29578f;
-
     /// <summary>
     /// Grid rounding: round(value x scale) / scale, halfway cases to the even neighbour
     /// (0.5 -> 0, 1.5 -> 2, 2.5 -> 2). A zero or non-finite scale leaves the value as it is.
@@ -141,7 +139,7 @@ public sealed partial class CameraMovementForPhone
         {
             var w = WorldPoint(Scene.Input.GetTouch(1).Position);
             var p = held.Position;
-            float a = MathF.Atan2(p.Y - w.Y, p.X - w.X) * Rad2Deg;
+            float a = MathF.Atan2(p.Y - w.Y, p.X - w.X) * Placement.Rad2Deg;
             if (held.LossyScale.X < 0f)
             {
                 a += 180f;
@@ -240,14 +238,11 @@ public sealed partial class CameraMovementForPhone
         if (shootingSlider.Value >= FireSpread)
         {
             held.GetComponent<Detonator>()?.Active();
-            if (gun is not null)
-            {
-                gun.isShooting = true;
-            }
+            gun?.StartShooting();
         }
-        else if (gun is not null)
+        else
         {
-            gun.isShooting = false;
+            gun?.StopShooting();
         }
     }
 
@@ -256,6 +251,6 @@ public sealed partial class CameraMovementForPhone
     {
         var p0 = Scene.Input.GetTouch(0).Position;
         var p1 = Scene.Input.GetTouch(1).Position;
-        return MathF.Atan2(p0.Y - p1.Y, p0.X - p1.X) * Rad2Deg;
+        return MathF.Atan2(p0.Y - p1.Y, p0.X - p1.X) * Placement.Rad2Deg;
     }
 }

@@ -4,30 +4,40 @@ namespace Knockabout.Game.Interaction;
 
 /// <summary>
 /// The touch controller's entry points into multi-selection and context menus. The gesture loop
-/// and the delayed call already call them; their bodies come with the selection subsystem (as the
-/// implementations of the partial methods below), and until then every one of them does nothing.
+/// and the delayed call call these; each hands the work to the controller's
+/// <see cref="TouchSelection"/> or <see cref="TouchContextMenus"/>, where those subsystems plug in.
 /// </summary>
 public sealed partial class CameraMovementForPhone
 {
+    // The seams are get-only, so a scene copy leaves them alone: a copied controller keeps the
+    // ones its own constructor made, bound to itself rather than to the source.
+    public CameraMovementForPhone()
+    {
+        Selection = new TouchSelection(this);
+        ContextMenus = new TouchContextMenus(this);
+    }
+
+    /// <summary>The multi-selection steps this controller calls.</summary>
+    internal TouchSelection Selection { get; }
+
+    /// <summary>The context-menu steps this controller calls.</summary>
+    internal TouchContextMenus ContextMenus { get; }
+
     /// <summary>Receiver of the delayed "ContextMenuOpen": opens the held object's context menu.</summary>
-    public void ContextMenuOpen() => OpenContextMenu();
+    public void ContextMenuOpen() => ContextMenus.OpenForHeld();
 
     /// <summary>Receiver of the delayed "SelectZoneOpen": opens a selection zone at the pointer.</summary>
-    public void SelectZoneOpen() => OpenSelectZone();
-
-    partial void OpenContextMenu();
-
-    partial void OpenSelectZone();
+    public void SelectZoneOpen() => Selection.OpenZone();
 
     /// <summary>Stretches the open selection zone to the finger.</summary>
-    partial void ResizeSelectZone();
+    private void ResizeSelectZone() => Selection.ResizeZone();
 
     /// <summary>Gathers the selected objects under a selection container at the world point.</summary>
-    partial void GatherSelection(Vector3 point);
+    private void GatherSelection(Vector3 point) => Selection.Gather(point);
 
     /// <summary>Per-frame upkeep of the selection list and container.</summary>
-    partial void MaintainSelection();
+    private void MaintainSelection() => Selection.Maintain();
 
-    /// <summary>Closes every open context menu (the menu closer on the main canvas, with 0 kept).</summary>
-    partial void CloseContextMenus();
+    /// <summary>Closes every open context menu.</summary>
+    private void CloseContextMenus() => ContextMenus.CloseAll();
 }

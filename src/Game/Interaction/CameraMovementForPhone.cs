@@ -131,7 +131,7 @@ public sealed partial class CameraMovementForPhone : Behaviour
     internal bool HasHeld => SceneObject.Exists(GOtarget);
 
     /// <summary>The constraint tool has a kind chosen.</summary>
-    internal bool ConstraintToolOn => Component.Exists(constraintController) && constraintController.selectedID != 0;
+    internal bool ConstraintToolOn => ConstraintController.IsToolOn(constraintController);
 
     /// <summary>
     /// Starts a delayed call: after <paramref name="delay"/> seconds of real time (also while paused
@@ -395,12 +395,7 @@ public sealed partial class CameraMovementForPhone : Behaviour
     /// <summary>Clears a held firearm's continuous fire and closes the shooting slider's panel.</summary>
     private void StopFiring(SceneObject held)
     {
-        var gun = held.GetComponent<Gun>();
-        if (gun is not null)
-        {
-            gun.isShooting = false;
-        }
-
+        held.GetComponent<Gun>()?.StopShooting();
         ShootingPanel()?.Close();
     }
 

@@ -180,7 +180,6 @@ public sealed class HumanController : Behaviour
     /// <summary>The hard-contact damage: by how much the velocity changed since the previous hard contact.</summary>
     private void Hit(Vector3 pos)
     {
-        _ = pos;
         if (Component.Exists(rb))
         {
             float impact = (rb.Velocity - hitPower).Length();

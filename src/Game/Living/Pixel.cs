@@ -83,8 +83,6 @@ public sealed class Pixel : Behaviour
     /// <summary>Does what the upload does; both arguments are ignored.</summary>
     public void Shot(float power, Vector3 pos)
     {
-        _ = power;
-        _ = pos;
         Apply();
     }
 

@@ -60,10 +60,10 @@ public sealed class Gun : Behaviour
     /// <summary>Seconds left until the next continuous shot; carries over between bursts.</summary>
     private float ticker;
 
-    /// <summary>Turns continuous fire on.</summary>
+    /// <summary>Turns continuous fire on. Called by the touch controller; bindable from widgets.</summary>
     public void StartShooting() => isShooting = true;
 
-    /// <summary>Turns continuous fire off; the delay already counted keeps its value.</summary>
+    /// <summary>Turns continuous fire off; the delay already counted keeps its value. Called by the touch controller; bindable from widgets.</summary>
     public void StopShooting() => isShooting = false;
 
     /// <summary>The activation message: one shot, unless the shot animation still plays.</summary>

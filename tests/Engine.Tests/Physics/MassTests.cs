@@ -8,8 +8,6 @@ namespace Knockabout.Engine.Tests.Physics;
 /// <summary>Mass is set on the body, inertia keeps the colliders' shape, the centre of mass survives shape changes.</summary>
 public class MassTests
 {
-    private const float Rad2Deg = 57.29578f;
-
     [Theory]
     [InlineData(1f, 1f, 1f)]
     [InlineData(4f, 1f, 1f)]
@@ -24,7 +22,7 @@ public class MassTests
 
         Approx.Equal(inertia, box.Inertia, inertia * 1e-3f);
         box.AddAngularImpulse(1f);
-        Approx.Equal(1f / inertia * Rad2Deg, box.AngularVelocity, 1f / inertia * Rad2Deg * 1e-3f);
+        Approx.Equal(1f / inertia * Placement.Rad2Deg, box.AngularVelocity, 1f / inertia * Placement.Rad2Deg * 1e-3f);
         box.AddImpulse(new Vector2(2f, 0f));
         Approx.Equal(2f / mass, box.Velocity.X, 1e-4f);
     }
@@ -92,6 +90,6 @@ public class MassTests
         PhysicsFixture.Run(scene, 3);
 
         Approx.Equal(50f * 0.02f, box.Velocity.X, 1e-4f);
-        Approx.Equal(1f / (1f / 6f) * 0.02f * Rad2Deg, box.AngularVelocity, 1e-2f);
+        Approx.Equal(1f / (1f / 6f) * 0.02f * Placement.Rad2Deg, box.AngularVelocity, 1e-2f);
     }
 }

@@ -15,7 +15,7 @@ public sealed class TurnTests
     /// <summary>Screen position of the second finger at <paramref name="radius"/> px from the first, at a finger angle (line from the second to the first).</summary>
     private static Vector2 SecondFinger(GameHarness h, float fingerAngle, float radius = 120f)
     {
-        float a = fingerAngle * MathF.PI / 180f;
+        float a = fingerAngle * Placement.Deg2Rad;
         return h.ScreenOf(Centre) - radius * new Vector2(MathF.Cos(a), MathF.Sin(a));
     }
 
@@ -142,7 +142,7 @@ public sealed class TurnTests
         var centre = (quad.BottomLeft + quad.TopRight) / 2f;
         var edge = quad.BottomRight - quad.BottomLeft;
         Approx.Equal(new Vector2(crate.Position.X, crate.Position.Y), centre, 1e-3f);
-        Approx.Angle(crate.Rotation, MathF.Atan2(edge.Y, edge.X) * 57.29578f, 0.01f);
+        Approx.Angle(crate.Rotation, MathF.Atan2(edge.Y, edge.X) * Placement.Rad2Deg, 0.01f);
         Assert.True(MathF.Abs(crate.Rotation) > 20f, $"the paused turn should have turned the crate, at {crate.Rotation}");
     }
 

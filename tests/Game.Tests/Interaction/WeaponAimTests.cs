@@ -53,7 +53,7 @@ public sealed class WeaponAimTests
             h.Move(1, aimAt);
             h.Step(3);
             var p = weapon.Position;
-            float a = MathF.Atan2(p.Y - aimAt.Y, p.X - aimAt.X) * 57.29578f + (mirrored ? 180f : 0f);
+            float a = MathF.Atan2(p.Y - aimAt.Y, p.X - aimAt.X) * Placement.Rad2Deg + (mirrored ? 180f : 0f);
             Approx.Angle(a + 180f, h.Touch.trgAngle, 0.5f);
             var towardFinger = Vector2.Normalize(aimAt - new Vector2(p.X, p.Y));
             Assert.True(Vector2.Dot(Front(weapon), towardFinger) > 0.999f, $"front {Front(weapon)} should point at {towardFinger}");

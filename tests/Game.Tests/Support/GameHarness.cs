@@ -13,7 +13,8 @@ namespace Knockabout.Game.Tests.Support;
 /// The game scene built headless (1280x720, no demo props) with a manual input source: put
 /// fingers down at world points, move and lift them, press the mouse, step frames of 1/60 s and
 /// read the controller's state. World points convert through the main camera as it is when the
-/// helper is called.
+/// helper is called. An exception a behaviour throws fails the test at once (the scene would only
+/// count it and go on).
 /// </summary>
 public sealed class GameHarness
 {
@@ -22,6 +23,8 @@ public sealed class GameHarness
     public GameHarness(bool mouseController = false, int seed = 1)
     {
         Scene = new Scene(seed) { ScreenSize = new Vector2(1280, 720) };
+        Scene.Faults.Reported += (source, callback, e) =>
+            throw new InvalidOperationException($"{source?.GetType().Name}.{callback} threw: {e.Message}", e);
         Handles = GameScene.Build(Scene, new GameSceneOptions { DemoProps = false, MouseController = mouseController });
         Scene.InputSource = Input;
         Step();

@@ -1,3 +1,4 @@
+using Knockabout.Engine.Core;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Content.Art;
 
@@ -153,7 +154,7 @@ public static class PropArt
     {
         var c = PixelCanvas.Create(size, size, source.Name + " Icon");
         c.Fill(Color32.Clear);
-        var (s, co) = MathF.SinCos(degrees * 0.017453292f);
+        var (s, co) = MathF.SinCos(degrees * Placement.Deg2Rad);
         float w = source.Width, h = source.Height;
         float boxW = MathF.Abs(w * co) + MathF.Abs(h * s), boxH = MathF.Abs(w * s) + MathF.Abs(h * co);
         float k = (size - 2) / MathF.Max(boxW, boxH);

@@ -1,0 +1,31 @@
+namespace Knockabout.Game.Tests.Replay;
+
+/// <summary>
+/// The replay hash of the fixed scenario pins the whole game's behaviour: a refactoring that is
+/// meant to change nothing must leave it as recorded here.
+/// </summary>
+public sealed class ReplayHashTests
+{
+    /// <summary>
+    /// The recorded line. Change it only when a change of behaviour is intended, and say so in the
+    /// commit: run the scenario (see replay-scenario.txt's header) and paste the printed line here.
+    /// </summary>
+    public const string RecordedLine = "state_hash=14154243f13d5f31 frame=3000";
+
+    [Fact]
+    public void The_fixed_scenario_ends_in_the_recorded_state()
+    {
+        string line = ReplayScenario.HashLine();
+        Assert.True(
+            line == RecordedLine,
+            $"The fixed replay scenario now ends in {line}, recorded was {RecordedLine}. If the game's behaviour was "
+            + "meant to stay the same, something changed it: compare --dump snapshots of the scenario before and after "
+            + "the change. If the change is intended, set ReplayHashTests.RecordedLine to the new line and say why in the commit.");
+    }
+
+    [Fact]
+    public void Running_the_scenario_twice_in_one_process_gives_the_same_hash()
+    {
+        Assert.Equal(ReplayScenario.HashLine(), ReplayScenario.HashLine());
+    }
+}
