@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Physics;
+using Knockabout.Game.Content;
+using Knockabout.Game.Content.Humans;
+using Knockabout.Game.Weapons;
+
+namespace Knockabout.Bench.Scenes;
+
+/// <summary>
+/// 20 automatic rifles, held still in the air of the game scene, each firing down into one of 20
+/// standing humans for 10 s of game time: 600 frames of 1/60 s over physics steps of 0.02 s, with
+/// every bullet, wound, blood effect, shell and spark of the game. One run times the whole frames
+/// and, per frame, the part spent inside the physics library's own step calls; the report gives
+/// the medians of both (over the frames of a run, then over the runs) and their ratio. Allocation
+/// is measured over the second half of each run. It has no raw-library twin.
+/// </summary>
+internal sealed class FirefightBench : BenchScene
+{
+    public const int Pairs = 20;
+    public const int Frames = 600;
+    public const float FrameSeconds = 1f / 60f;
+    public const int Repetitions = 5;
+
+    public override string Name => "firefight";
+
+    public override int Steps => Frames;
+
+    public override IStepper BuildEngine() => throw new NotSupportedException("the firefight reports through Measure");
+
+    public override IStepper? BuildRaw() => null;
+
+    /// <summary>The report line: medians over the repetitions of each run's figures.</summary>
+    public string Measure()
+    {
+
+        Run(Build(), out _, out _, out _);
+        var frameMs = new List<double>();
+        var physicsMs = new List<double>();
+        long alloc = long.MaxValue;
+        for (int r = 0; r < Repetitions; r++)
+        {
+            Run(Build(), out double frame, out double physics, out long bytes);
+            frameMs.Add(frame);
+            physicsMs.Add(physics);
+            alloc = Math.Min(alloc, bytes);
+        }
+
+        double f = Median(frameMs), p = Median(physicsMs);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"scene={Name} frame_ms={f:F3} physics_ms={p:F3} ratio={f / p:F3} alloc_bytes_per_frame={alloc}");
+    }
+
+    public static Scene Build()
+    {
+        var scene = new Scene(1);
+        var handles = GameScene.Build(scene, new GameSceneOptions { DemoProps = false });
+        var humans = HumanTemplates.Build(scene, handles.Materials);
+        var rifle = handles.Firearms!.Rifle.Template;
+        const float Spacing = 3f;
+        float left = -(Pairs - 1) * Spacing / 2f;
+        for (int i = 0; i < Pairs; i++)
+        {
+            float x = left + (i * Spacing);
+            var variant = humans.Variants[i % humans.Variants.Count];
+            scene.Instantiate(variant.Template, new Vector3(x, 1.4f, 0f), 0f);
+
+            // Up and to the left of its human, aimed down through the chest into the ground.
+            var gun = scene.Instantiate(rifle, new Vector3(x - 2.5f, 3.6f, 0f), -38f);
+            gun.GetComponent<Body>()!.IsFullyFrozen = true;
+            gun.GetComponent<Gun>()!.StartShooting();
+        }
+
+        return scene;
+    }
+
+    private static void Run(Scene scene, out double medianFrameMs, out double medianPhysicsMs, out long allocPerFrame)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var frames = new double[Frames];
+        var physics = new double[Frames];
+        long allocStart = 0;
+        for (int f = 0; f < Frames; f++)
+        {
+            if (f == Frames / 2)
+            {
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            long p0 = scene.Physics.LibraryStepTicks;
+            long t0 = Stopwatch.GetTimestamp();
+            scene.Frame(FrameSeconds);
+            frames[f] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            physics[f] = (scene.Physics.LibraryStepTicks - p0) * 1000.0 / Stopwatch.Frequency;
+        }
+
+        allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (Frames - (Frames / 2));
+        Array.Sort(frames);
+        Array.Sort(physics);
+        medianFrameMs = frames[Frames / 2];
+        medianPhysicsMs = physics[Frames / 2];
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[(n / 2) - 1] + values[n / 2]) * 0.5;
+    }
+}
