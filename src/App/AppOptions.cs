@@ -13,6 +13,9 @@ public sealed record AppOptions
           --script PATH         replay scripted input from PATH (see docs/scripted-input.md)
           --headless            run the frame loop without a window (implies a fixed 1/60 s frame)
           --dump PATH           at exit, write a JSON snapshot of the scene (see docs/scene-snapshot.md)
+          --monkey SEED         play at random with every control (seeded); ends with the soak line
+                                soak frames=N exceptions=E nan=K max_objects=M max_heap_mb=H
+                                and exits with 1 when E or K is above 0
           --hash                at exit, print state_hash=HEX frame=N (the replay hash of the scene)
           --mouse-controller    use the simple mouse camera controller instead of the touch controller
           --log PATH            write the debug log to PATH (by default it is kept in memory only)
@@ -35,6 +38,9 @@ public sealed record AppOptions
 
     public string? LogPath { get; init; }
 
+    /// <summary>The random player's seed; null: no random play.</summary>
+    public int? MonkeySeed { get; init; }
+
     /// <summary>Print the replay hash line at exit.</summary>
     public bool Hash { get; init; }
 
@@ -52,20 +58,31 @@ public sealed record AppOptions
             {
                 "--frames" => o with { Frames = ParseCount(a, Value()) },
                 "--screenshot" => o with { ScreenshotPath = Value() },
-                "--seed" => o with { Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : throw new ArgumentException("--seed needs a whole number") },
+                "--seed" => o with { Seed = ParseSeed(a, Value()) },
                 "--script" => o with { ScriptPath = Value() },
                 "--headless" => o with { Headless = true },
                 "--dump" => o with { DumpPath = Value() },
                 "--mouse-controller" => o with { MouseController = true },
                 "--log" => o with { LogPath = Value() },
                 "--hash" => o with { Hash = true },
+                "--monkey" => o with { MonkeySeed = ParseSeed(a, Value()) },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };
         }
 
+        if (o.MonkeySeed is not null && o.ScriptPath is not null)
+        {
+            throw new ArgumentException("--monkey and --script both give the input; use one");
+        }
+
         return o;
     }
+
+    private static int ParseSeed(string option, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)
+            ? s
+            : throw new ArgumentException($"{option} needs a whole number");
 
     private static long ParseCount(string option, string text) =>
         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n >= 0

@@ -3,6 +3,7 @@ using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Raylib;
 using Knockabout.Game.Content;
+using Knockabout.Game.Monkey;
 
 namespace Knockabout.App;
 
@@ -63,6 +64,13 @@ public static class GameApp
         }
 
         GameScene.Build(scene, new GameSceneOptions { MouseController = options.MouseController });
+        Soak? soak = null;
+        if (options.MonkeySeed is { } monkeySeed)
+        {
+            script = new MonkeyPlayer(scene, monkeySeed, MonkeyActions.ForGame());
+            soak = new Soak(scene);
+            ReportFirstFaults(scene);
+        }
 
         int code = 0;
         if (options.Headless)
@@ -77,6 +85,7 @@ public static class GameApp
             for (long i = 0; i < frames; i++)
             {
                 scene.Frame(FixedFrameSeconds);
+                soak?.AfterFrame();
             }
         }
         else
@@ -88,10 +97,20 @@ public static class GameApp
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
                 FixedFrameSeconds = script is null ? null : FixedFrameSeconds,
+                AfterFrame = soak is null ? null : soak.AfterFrame,
             });
             if (!ok)
             {
                 Console.Error.WriteLine($"Knockabout: could not write the screenshot to {options.ScreenshotPath}");
+                code = 1;
+            }
+        }
+
+        if (soak?.Report() is { } report)
+        {
+            Console.WriteLine(report.ToLine());
+            if (!report.Passed)
+            {
                 code = 1;
             }
         }
@@ -135,5 +154,19 @@ public static class GameApp
         }
 
         return null;
+    }
+
+    /// <summary>The first few exceptions of a soak go to the error stream whole, with their stack traces.</summary>
+    private static void ReportFirstFaults(Scene scene)
+    {
+        const int MaxTraces = 5;
+        int traced = 0;
+        scene.Faults.Reported += (source, callback, e) =>
+        {
+            if (traced++ < MaxTraces)
+            {
+                Console.Error.WriteLine($"Knockabout: {source?.GetType().Name}.{callback} on frame {scene.Time.FrameCount} threw {e}");
+            }
+        };
     }
 }

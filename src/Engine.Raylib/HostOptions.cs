@@ -20,4 +20,7 @@ public sealed record HostOptions
     /// scripted scenario replays the same way whatever the machine's speed. Null: real time.
     /// </summary>
     public float? FixedFrameSeconds { get; init; }
+
+    /// <summary>Called after each whole frame (drawn, and its destruction run); a soak counts there.</summary>
+    public Action? AfterFrame { get; init; }
 }

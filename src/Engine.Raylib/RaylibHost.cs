@@ -65,6 +65,7 @@ public sealed class RaylibHost
                 audio.Pump();
                 scene.EndFrame();
                 textures.EndFrame(frame);
+                options.AfterFrame?.Invoke();
                 if (last)
                 {
                     break;

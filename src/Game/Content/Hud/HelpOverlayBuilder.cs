@@ -23,7 +23,8 @@ public static class HelpOverlayBuilder
         ("", "aim a held weapon; spread far apart to fire"),
         ("", "on empty space: pinch to zoom"),
         ("A or middle button", "activate the held object (a pistol fires once)"),
-        ("Mouse wheel", "zoom in and out"),
+        ("Mouse wheel", "zoom in and out about the cursor"),
+        ("Q / E", "turn the held body left / right"),
         ("Space", "pause or resume"),
         ("S", "slow motion on or off"),
         ("F", "fast motion (not while paused)"),
@@ -37,7 +38,7 @@ public static class HelpOverlayBuilder
     public static readonly IReadOnlyList<(string Input, string Action)> MouseRows =
     [
         ("Left button", "hold and drag a body; drag the view"),
-        ("Mouse wheel", "zoom in and out"),
+        ("Mouse wheel", "zoom in and out about the cursor"),
         ("Space", "pause or resume"),
         ("S", "slow motion on or off"),
         ("F", "fast motion (not while paused)"),
