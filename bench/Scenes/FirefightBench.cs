@@ -48,7 +48,7 @@ internal sealed class FirefightBench : BenchScene
             alloc = Math.Min(alloc, bytes);
         }
 
-        double f = Median(frameMs), p = Median(physicsMs);
+        double f = BenchRunner.Median(frameMs), p = BenchRunner.Median(physicsMs);
         return string.Create(CultureInfo.InvariantCulture,
             $"scene={Name} frame_ms={f:F3} physics_ms={p:F3} ratio={f / p:F3} alloc_bytes_per_frame={alloc}");
     }
@@ -103,12 +103,5 @@ internal sealed class FirefightBench : BenchScene
         Array.Sort(physics);
         medianFrameMs = frames[Frames / 2];
         medianPhysicsMs = physics[Frames / 2];
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        int n = values.Count;
-        return n % 2 == 1 ? values[n / 2] : (values[(n / 2) - 1] + values[n / 2]) * 0.5;
     }
 }

@@ -53,7 +53,7 @@ internal sealed class HumansBench : BenchScene
         }
 
         return string.Create(CultureInfo.InvariantCulture,
-            $"scene={Name} frame_ms={Median(frameMs):F3} total_ms={Median(totalMs):F1} physics_ms={Median(physicsMs):F1} ratio={Median(ratios):F3} alloc_bytes_per_frame={alloc} bodies={bodies}");
+            $"scene={Name} frame_ms={BenchRunner.Median(frameMs):F3} total_ms={BenchRunner.Median(totalMs):F1} physics_ms={BenchRunner.Median(physicsMs):F1} ratio={BenchRunner.Median(ratios):F3} alloc_bytes_per_frame={alloc} bodies={bodies}");
     }
 
     public static Scene Build()
@@ -100,13 +100,6 @@ internal sealed class HumansBench : BenchScene
         physicsMs = (scene.Physics.LibraryStepTicks - physicsStart) * 1000.0 / Stopwatch.Frequency;
         Array.Sort(frames);
         medianFrameMs = frames[Frames / 2];
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        int n = values.Count;
-        return n % 2 == 1 ? values[n / 2] : (values[(n / 2) - 1] + values[n / 2]) * 0.5;
     }
 
     /// <summary>One whole frame of 1/60 s per call.</summary>

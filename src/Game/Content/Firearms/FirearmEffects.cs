@@ -25,12 +25,7 @@ public static class FirearmEffects
     public static SceneObject ShotEffect(Scene scene, string name)
     {
         var t = scene.CreateTemplate(name);
-        var shell = t.AddComponent<ParticleSystem>();
-        shell.Looping = false;
-        shell.Duration = 0.1f;
-        shell.EmissionRate = 0f;
-        shell.Bursts = [new ParticleBurst(0f, 1)];
-        shell.MaxParticles = 1;
+        var shell = OneBurst(t, 1);
         shell.StartLifetime = 0.9f;
         shell.StartSpeed = new FloatRange(2.5f, 4f);
         shell.StartSize = 3f / ArtBook.PixelsPerUnit;
@@ -38,16 +33,11 @@ public static class FirearmEffects
         shell.ConeAngle = 20f;
         shell.Sprite = ArtBook.ToSprite(FirearmArt.Shell());
         shell.SortingOrder = SortingOrder;
-        shell.StopAction = ParticleStopAction.Destroy;
         t.AddComponent<ParticleLocalRotation>().system = shell;
 
         var puff = scene.CreateTemplate("Smoke", t);
-        var smoke = puff.AddComponent<ParticleSystem>();
-        smoke.Looping = false;
-        smoke.Duration = 0.1f;
-        smoke.EmissionRate = 0f;
-        smoke.Bursts = [new ParticleBurst(0f, 5)];
-        smoke.MaxParticles = 5;
+        var smoke = OneBurst(puff, 5);
+        smoke.StopAction = ParticleStopAction.None;
         smoke.StartLifetime = new FloatRange(0.35f, 0.8f);
         smoke.StartSpeed = new FloatRange(0.2f, 0.9f);
         smoke.StartSize = new FloatRange(0.12f, 0.28f);
@@ -70,12 +60,7 @@ public static class FirearmEffects
     private static SceneObject Burst(Scene scene, string name, Texture art, int count, FloatRange speed, FloatRange life, float gravity)
     {
         var t = scene.CreateTemplate(name);
-        var p = t.AddComponent<ParticleSystem>();
-        p.Looping = false;
-        p.Duration = 0.1f;
-        p.EmissionRate = 0f;
-        p.Bursts = [new ParticleBurst(0f, count)];
-        p.MaxParticles = count;
+        var p = OneBurst(t, count);
         p.StartLifetime = life;
         p.StartSpeed = speed;
         p.StartSize = art.Width / ArtBook.PixelsPerUnit;
@@ -85,11 +70,23 @@ public static class FirearmEffects
         p.ConeAngle = 75f;
         p.Sprite = ArtBook.ToSprite(art);
         p.SortingOrder = SortingOrder;
-        p.StopAction = ParticleStopAction.Destroy;
         var turner = t.AddComponent<SparkRandomize>();
         turner.system = p;
         turner.min = 0f;
         turner.max = 360f;
         return t;
+    }
+
+    /// <summary>A system on <paramref name="o"/> that emits <paramref name="count"/> particles at once, holds no more, and removes its object once they are gone.</summary>
+    private static ParticleSystem OneBurst(SceneObject o, int count)
+    {
+        var p = o.AddComponent<ParticleSystem>();
+        p.Looping = false;
+        p.Duration = 0.1f;
+        p.EmissionRate = 0f;
+        p.Bursts = [new ParticleBurst(0f, count)];
+        p.MaxParticles = count;
+        p.StopAction = ParticleStopAction.Destroy;
+        return p;
     }
 }
