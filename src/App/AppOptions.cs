@@ -19,6 +19,8 @@ public sealed record AppOptions
           --hash                at exit, print state_hash=HEX frame=N (the replay hash of the scene)
           --mouse-controller    use the simple mouse camera controller instead of the touch controller
           --log PATH            write the debug log to PATH (by default it is kept in memory only)
+          --window WxH          open the window at W by H pixels (default 1280x720, at least 800x450)
+          --audio-wav PATH      write everything the mixer plays to a WAV file (44.1 kHz, 16-bit stereo)
           --help                show this text
         """;
 
@@ -41,8 +43,17 @@ public sealed record AppOptions
     /// <summary>The random player's seed; null: no random play.</summary>
     public int? MonkeySeed { get; init; }
 
+    /// <summary>The window's size in pixels when it opens.</summary>
+    public (int Width, int Height) WindowSize { get; init; } = (1280, 720);
+
+    /// <summary>The smallest window the HUD is laid out for; the window cannot be made smaller.</summary>
+    public static readonly (int Width, int Height) MinimumWindowSize = (800, 450);
+
     /// <summary>Print the replay hash line at exit.</summary>
     public bool Hash { get; init; }
+
+    /// <summary>Where to record everything the mixer plays as a WAV file; null: no recording.</summary>
+    public string? AudioWavPath { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -64,8 +75,10 @@ public sealed record AppOptions
                 "--dump" => o with { DumpPath = Value() },
                 "--mouse-controller" => o with { MouseController = true },
                 "--log" => o with { LogPath = Value() },
+                "--window" => o with { WindowSize = ParseSize(a, Value()) },
                 "--hash" => o with { Hash = true },
                 "--monkey" => o with { MonkeySeed = ParseSeed(a, Value()) },
+                "--audio-wav" => o with { AudioWavPath = Value() },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };
@@ -83,6 +96,18 @@ public sealed record AppOptions
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)
             ? s
             : throw new ArgumentException($"{option} needs a whole number");
+
+    private static (int, int) ParseSize(string option, string text)
+    {
+        var parts = text.Split('x', 'X');
+        var (minW, minH) = MinimumWindowSize;
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= minW && h >= minH && w <= 16384 && h <= 16384
+            ? (w, h)
+            : throw new ArgumentException($"{option} needs a size like 1280x720, at least {minW}x{minH}");
+    }
 
     private static long ParseCount(string option, string text) =>
         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n >= 0

@@ -1,3 +1,4 @@
+using Knockabout.Engine.Audio;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
@@ -72,6 +73,38 @@ public static class GameApp
             ReportFirstFaults(scene);
         }
 
+        if (options.AudioWavPath is { } wavPath)
+        {
+            try
+            {
+                scene.Audio.Recorder = WavRecorder.Create(wavPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"Knockabout: cannot write the sound to {wavPath}: {e.Message}");
+                return 2;
+            }
+        }
+
+        try
+        {
+            return RunScene(scene, options, script, soak);
+        }
+        finally
+        {
+            if (scene.Audio.Recorder is { } recorder)
+            {
+                recorder.Dispose();
+                if (recorder.Failed)
+                {
+                    Console.Error.WriteLine($"Knockabout: writing the sound to {options.AudioWavPath} failed");
+                }
+            }
+        }
+    }
+
+    private static int RunScene(Scene scene, AppOptions options, IInputSource? script, Soak? soak)
+    {
         int code = 0;
         if (options.Headless)
         {
@@ -96,6 +129,10 @@ public static class GameApp
             {
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
+                Width = options.WindowSize.Width,
+                Height = options.WindowSize.Height,
+                MinWidth = AppOptions.MinimumWindowSize.Width,
+                MinHeight = AppOptions.MinimumWindowSize.Height,
                 FixedFrameSeconds = script is null ? null : FixedFrameSeconds,
                 AfterFrame = soak is null ? null : soak.AfterFrame,
             });
@@ -144,6 +181,7 @@ public static class GameApp
             ("--screenshot", options.Headless ? null : options.ScreenshotPath),
             ("--dump", options.DumpPath),
             ("--log", options.LogPath),
+            ("--audio-wav", options.AudioWavPath),
         ];
         foreach (var (option, path) in targets)
         {

@@ -9,6 +9,12 @@ public sealed record HostOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>The window cannot be made narrower than this (pixels).</summary>
+    public int MinWidth { get; init; } = 800;
+
+    /// <summary>The window cannot be made lower than this (pixels).</summary>
+    public int MinHeight { get; init; } = 450;
+
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public long? Frames { get; init; }
 

@@ -6,9 +6,11 @@ using Knockabout.Game.Content.Firearms;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Content.Humans;
 using Knockabout.Game.Content.Props;
+using Knockabout.Game.Content.Sounds;
 using Knockabout.Game.Content.SpawnMenu;
 using Knockabout.Game.Content.World;
 using Knockabout.Game.Interaction;
+using Knockabout.Game.Sound;
 using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Content;
@@ -53,6 +55,7 @@ public static class GameScene
         camera.OrthographicSize = CameraStartSize;
         camera.BackgroundColor = new ColorF(0.55f, 0.75f, 0.9f, 1f);
         scene.MainCamera = camera;
+        cameraObject.AddComponent<SoundController>().pack = SoundLibrary.Shared.CreatePacks();
 
         WorldBuilder.Build(scene, materials);
         ApplyLayerTable(scene.Physics);

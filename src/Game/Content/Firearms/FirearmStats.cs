@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Engine.Audio;
 using Knockabout.Engine.Rendering;
 
 namespace Knockabout.Game.Content.Firearms;
@@ -8,7 +9,8 @@ namespace Knockabout.Game.Content.Firearms;
 /// hands its bullets (damage in limb health points, penetration in hundredths of a budget),
 /// recoil (newtons, negative kicks back), delay between shots in continuous fire (s), bullet
 /// speed (m/s), where the muzzle and the ejection port sit (texture pixels from the lower left),
-/// how long the shot clip runs (s, during which activation does nothing) and its sound.
+/// how long the shot clip runs (s, during which activation does nothing), how long the flash shows
+/// (s) and the shot sound.
 /// </summary>
 public sealed record FirearmStats(
     string Name,
@@ -24,6 +26,4 @@ public sealed record FirearmStats(
     Vector2 BoltPixel,
     float ShotClipSeconds,
     float FlashSeconds,
-    float SoundSeconds,
-    float ThumpHz,
-    float SoundDecay);
+    AudioClip Sound);

@@ -6,8 +6,10 @@ using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Content.Art;
 using Knockabout.Game.Content.Props;
+using Knockabout.Game.Content.Sounds;
 using Knockabout.Game.Content.SpawnMenu;
 using Knockabout.Game.Content.World;
+using Knockabout.Game.Sound;
 using Knockabout.Game.Vocabulary;
 using Knockabout.Game.Weapons;
 
@@ -18,7 +20,7 @@ namespace Knockabout.Game.Content.Firearms;
 /// a pistol (one shot per activation, its shot clip re-arms it after a quarter second, a hard
 /// kick), an automatic rifle (a short delay between shots) and a heavy rifle (slow, its bullets
 /// hit hard and go through a lot). Each gun is tagged "Weapon" with a "Metal" collider matching
-/// its picture; children: the muzzle point, the muzzle flash (four pictures, of which the flash
+/// its picture and sounds like a weapon when it hits or slides; children: the muzzle point, the muzzle flash (four pictures, of which the flash
 /// shows the first three), the ejection point that turns the shot effect up and back, and the bolt
 /// that the shot clip moves. Bullets are small fast circles tagged "Bullet" on the bullets' layer,
 /// flying with continuous collision, without gravity.
@@ -46,19 +48,20 @@ public static class FirearmTemplates
 
         var tracer = ArtBook.ToSprite(FirearmArt.Tracer());
         Firearm Make(FirearmStats stats) => Gun(scene, materials, stats, flashes, tracer, spark, gib);
+        var sounds = SoundLibrary.Shared;
         return new FirearmSet(
             Make(new FirearmStats(
                 "Pistol", FirearmArt.Pistol(), Mass: 1.2f, Damage: 25f, Penetration: 8f, Recoil: -450f, ShootingDelay: 0.3f,
                 BulletSpeed: 150f, MuzzlePixel: new(12f, 5.5f), EjectPixel: new(6f, 6.5f), BoltPixel: new(7f, 6f),
-                ShotClipSeconds: 0.25f, FlashSeconds: 0.06f, SoundSeconds: 0.35f, ThumpHz: 140f, SoundDecay: 14f)),
+                ShotClipSeconds: 0.25f, FlashSeconds: 0.06f, Sound: sounds.PistolShot)),
             Make(new FirearmStats(
                 "Automatic Rifle", FirearmArt.Rifle(), Mass: 3.5f, Damage: 18f, Penetration: 12f, Recoil: -160f, ShootingDelay: 0.1f,
                 BulletSpeed: 200f, MuzzlePixel: new(26f, 4.5f), EjectPixel: new(14f, 7f), BoltPixel: new(13f, 6f),
-                ShotClipSeconds: 0.08f, FlashSeconds: 0.04f, SoundSeconds: 0.3f, ThumpHz: 110f, SoundDecay: 16f)),
+                ShotClipSeconds: 0.08f, FlashSeconds: 0.04f, Sound: sounds.RifleShot)),
             Make(new FirearmStats(
                 "Heavy Rifle", FirearmArt.HeavyRifle(), Mass: 8f, Damage: 70f, Penetration: 40f, Recoil: -1400f, ShootingDelay: 1.2f,
                 BulletSpeed: 260f, MuzzlePixel: new(34f, 4f), EjectPixel: new(16f, 6f), BoltPixel: new(18f, 5f),
-                ShotClipSeconds: 0.6f, FlashSeconds: 0.1f, SoundSeconds: 0.8f, ThumpHz: 70f, SoundDecay: 7f)),
+                ShotClipSeconds: 0.6f, FlashSeconds: 0.1f, Sound: sounds.HeavyRifleShot)),
             spark,
             gib);
     }
@@ -107,7 +110,8 @@ public static class FirearmTemplates
         t.AddComponent<PistolShootingAnimation>().animator = animator;
 
         var sound = t.AddComponent<SoundSource>();
-        sound.Clip = FirearmSounds.Gunshot(stats.Name + " Shot", stats.SoundSeconds, stats.ThumpHz, stats.SoundDecay);
+        sound.Clip = stats.Sound;
+        t.AddComponent<HitSoundController>();
 
         var bullet = Bullet(scene, stats, tracer, spark, gib);
         var gun = t.AddComponent<Gun>();

@@ -51,7 +51,8 @@ public static class HelpOverlayBuilder
 
     public static HelpOverlay Build(UiFactory ui, SceneObject toolStrip, IReadOnlyList<(string Input, string Action)> rows)
     {
-        var root = ui.Canvas("Help Canvas", SortingOrder);
+        // Wide enough for the panel (720 units) and a margin.
+        var root = ui.Canvas("Help Canvas", SortingOrder, minimumWidth: 760f);
 
         // A click anywhere on the dimmed screen closes the overlay.
         var backdrop = ui.Rect("Help Backdrop", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
