@@ -26,7 +26,7 @@ public static class FirearmEffects
     {
         var t = scene.CreateTemplate(name);
         var shell = OneBurst(t, 1);
-        shell.StartLifetime = 0.9f;
+        shell.StartLifetime = 0.5f;
         shell.StartSpeed = new FloatRange(2.5f, 4f);
         shell.StartSize = 3f / ArtBook.PixelsPerUnit;
         shell.GravityModifier = 1f;
@@ -38,8 +38,8 @@ public static class FirearmEffects
         var puff = scene.CreateTemplate("Smoke", t);
         var smoke = OneBurst(puff, 5);
         smoke.StopAction = ParticleStopAction.None;
-        smoke.StartLifetime = new FloatRange(0.35f, 0.8f);
-        smoke.StartSpeed = new FloatRange(0.2f, 0.9f);
+        smoke.StartLifetime = new FloatRange(0.3f, 0.5f);
+        smoke.StartSpeed = new FloatRange(0.3f, 1.2f);
         smoke.StartSize = new FloatRange(0.12f, 0.28f);
         smoke.StartColor = Smoke;
         smoke.ColorOverLifetime = new ColorRange(ColorF.White, ColorF.White.WithAlpha(0f));
