@@ -70,6 +70,7 @@ public static class GameApp
         {
             script = new MonkeyPlayer(scene, monkeySeed, MonkeyActions.ForGame());
             soak = new Soak(scene);
+            soak.Checks.AddRange(SoakChecks.ForGame());
             ReportFirstFaults(scene);
         }
 
@@ -117,8 +118,25 @@ public static class GameApp
             long frames = options.Frames ?? DefaultHeadlessFrames;
             for (long i = 0; i < frames; i++)
             {
-                scene.Frame(FixedFrameSeconds);
-                soak?.AfterFrame();
+                if (soak is null)
+                {
+                    scene.Frame(FixedFrameSeconds);
+                    continue;
+                }
+
+                try
+                {
+                    scene.Frame(FixedFrameSeconds);
+                }
+                catch (Exception e)
+                {
+                    // Not a behaviour's (the scene catches those): the soak reports it and stops.
+                    Console.Error.WriteLine($"Knockabout: frame {scene.Time.FrameCount} failed: {e}");
+                    soak.FrameFailed(e);
+                    break;
+                }
+
+                soak.AfterFrame();
             }
         }
         else

@@ -15,6 +15,7 @@ public sealed class Soak(Scene scene)
 
     private readonly int exceptionsAtStart = scene.Faults.Count;
     private long frames;
+    private int escaped;
     private long nonFinite;
     private int maxObjects;
     private long maxHeap;
@@ -50,9 +51,20 @@ public sealed class Soak(Scene scene)
         maxHeap = Math.Max(maxHeap, GC.GetTotalMemory(false));
     }
 
+    /// <summary>
+    /// An exception came out of the frame itself (the engine, not a behaviour: those the scene
+    /// catches). It counts like the others; the frame it broke is not counted as run, and the soak
+    /// should stop, since the scene may be left half-way through a frame.
+    /// </summary>
+    public void FrameFailed(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        escaped++;
+    }
+
     public SoakReport Report() => new(
         frames,
-        scene.Faults.Count - exceptionsAtStart,
+        scene.Faults.Count - exceptionsAtStart + escaped,
         nonFinite,
         maxObjects,
         maxHeap / BytesPerMb,

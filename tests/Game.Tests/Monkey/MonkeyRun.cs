@@ -14,6 +14,7 @@ public sealed class MonkeyRun
         Player = new MonkeyPlayer(Scene, seed, MonkeyActions.ForGame());
         Scene.InputSource = Player;
         Soak = new Soak(Scene);
+        Soak.Checks.AddRange(SoakChecks.ForGame());
     }
 
     public Scene Scene { get; }
