@@ -20,7 +20,7 @@ namespace Knockabout.Game.Weapons;
 /// <para>Units: <see cref="speed"/> in m/s, <see cref="angle"/> in degrees, <see cref="range"/> in
 /// metres, damage in limb health points.</para>
 /// </summary>
-public sealed class Bullet : Behaviour
+public sealed class Bullet : Behaviour, IContactReceiver
 {
     /// <summary>The flight angle's degrees-to-radians factor, as the flight has always used it.</summary>
     public const float FlightFactor = 0.0175f;
@@ -84,7 +84,7 @@ public sealed class Bullet : Behaviour
         }
     }
 
-    protected override void OnContactBegin(ContactReport contact)
+    public void OnContactBegin(ContactReport contact)
     {
         var other = contact.OtherCollider;
         lastPos = contact.PointCount > 0 ? contact.GetPoint(contact.PointCount - 1) : Here();
@@ -113,7 +113,7 @@ public sealed class Bullet : Behaviour
         Scene.Physics.IgnoreCollision(contact.Collider, other);
     }
 
-    protected override void OnContactEnd(ContactReport contact)
+    public void OnContactEnd(ContactReport contact)
     {
         var other = contact.OtherCollider;
         var material = other.Material;

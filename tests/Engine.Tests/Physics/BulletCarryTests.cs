@@ -18,20 +18,20 @@ public class BulletCarryTests
     private const float Speed = 300f; // 6 m per step
 
     /// <summary>Keeps its line and speed and passes through whatever it touches, as a bullet of the game does.</summary>
-    private sealed class PassThrough : Behaviour
+    private sealed class PassThrough : Behaviour, IContactReceiver
     {
         public int Begins;
         public int Ends;
 
         protected internal override void OnStep() => Object.GetComponent<Body>()!.Velocity = new Vector2(Speed, 0f);
 
-        protected internal override void OnContactBegin(ContactReport contact)
+        public void OnContactBegin(ContactReport contact)
         {
             Begins++;
             Scene.Physics.IgnoreCollision(contact.Collider, contact.OtherCollider);
         }
 
-        protected internal override void OnContactEnd(ContactReport contact) => Ends++;
+        public void OnContactEnd(ContactReport contact) => Ends++;
     }
 
     private static Body Bullet(Scene scene, Vector2 at)

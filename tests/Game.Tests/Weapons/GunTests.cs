@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Physics;
 using Knockabout.Game.Tests.Support;
 using Knockabout.Game.Vocabulary;
 using Knockabout.Game.Weapons;
