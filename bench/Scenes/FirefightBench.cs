@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Knockabout.Engine.Core;
@@ -21,7 +20,6 @@ internal sealed class FirefightBench : BenchScene
 {
     public const int Pairs = 20;
     public const int Frames = 600;
-    public const float FrameSeconds = 1f / 60f;
     public const int Repetitions = 5;
 
     public override string Name => "firefight";
@@ -36,16 +34,16 @@ internal sealed class FirefightBench : BenchScene
     public string Measure()
     {
 
-        Run(Build(), out _, out _, out _);
+        FrameRun.Of(Build(), Frames);
         var frameMs = new List<double>();
         var physicsMs = new List<double>();
         long alloc = long.MaxValue;
         for (int r = 0; r < Repetitions; r++)
         {
-            Run(Build(), out double frame, out double physics, out long bytes);
-            frameMs.Add(frame);
-            physicsMs.Add(physics);
-            alloc = Math.Min(alloc, bytes);
+            var run = FrameRun.Of(Build(), Frames);
+            frameMs.Add(run.MedianFrameMs);
+            physicsMs.Add(run.MedianPhysicsMs);
+            alloc = Math.Min(alloc, run.AllocPerFrame);
         }
 
         double f = BenchRunner.Median(frameMs), p = BenchRunner.Median(physicsMs);
@@ -74,34 +72,5 @@ internal sealed class FirefightBench : BenchScene
         }
 
         return scene;
-    }
-
-    private static void Run(Scene scene, out double medianFrameMs, out double medianPhysicsMs, out long allocPerFrame)
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var frames = new double[Frames];
-        var physics = new double[Frames];
-        long allocStart = 0;
-        for (int f = 0; f < Frames; f++)
-        {
-            if (f == Frames / 2)
-            {
-                allocStart = GC.GetAllocatedBytesForCurrentThread();
-            }
-
-            long p0 = scene.Physics.LibraryStepTicks;
-            long t0 = Stopwatch.GetTimestamp();
-            scene.Frame(FrameSeconds);
-            frames[f] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
-            physics[f] = (scene.Physics.LibraryStepTicks - p0) * 1000.0 / Stopwatch.Frequency;
-        }
-
-        allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (Frames - (Frames / 2));
-        Array.Sort(frames);
-        Array.Sort(physics);
-        medianFrameMs = frames[Frames / 2];
-        medianPhysicsMs = physics[Frames / 2];
     }
 }
