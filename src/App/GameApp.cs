@@ -1,8 +1,10 @@
+using Knockabout.Engine.Audio;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Raylib;
 using Knockabout.Game.Content;
+using Knockabout.Game.Monkey;
 
 namespace Knockabout.App;
 
@@ -63,7 +65,47 @@ public static class GameApp
         }
 
         GameScene.Build(scene, new GameSceneOptions { MouseController = options.MouseController });
+        Soak? soak = null;
+        if (options.MonkeySeed is { } monkeySeed)
+        {
+            script = new MonkeyPlayer(scene, monkeySeed, MonkeyActions.ForGame());
+            soak = new Soak(scene);
+            soak.Checks.AddRange(SoakChecks.ForGame());
+            ReportFirstFaults(scene);
+        }
 
+        if (options.AudioWavPath is { } wavPath)
+        {
+            try
+            {
+                scene.Audio.Recorder = WavRecorder.Create(wavPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"Knockabout: cannot write the sound to {wavPath}: {e.Message}");
+                return 2;
+            }
+        }
+
+        try
+        {
+            return RunScene(scene, options, script, soak);
+        }
+        finally
+        {
+            if (scene.Audio.Recorder is { } recorder)
+            {
+                recorder.Dispose();
+                if (recorder.Failed)
+                {
+                    Console.Error.WriteLine($"Knockabout: writing the sound to {options.AudioWavPath} failed");
+                }
+            }
+        }
+    }
+
+    private static int RunScene(Scene scene, AppOptions options, IInputSource? script, Soak? soak)
+    {
         int code = 0;
         if (options.Headless)
         {
@@ -76,7 +118,25 @@ public static class GameApp
             long frames = options.Frames ?? DefaultHeadlessFrames;
             for (long i = 0; i < frames; i++)
             {
-                scene.Frame(FixedFrameSeconds);
+                if (soak is null)
+                {
+                    scene.Frame(FixedFrameSeconds);
+                    continue;
+                }
+
+                try
+                {
+                    scene.Frame(FixedFrameSeconds);
+                }
+                catch (Exception e)
+                {
+                    // Not a behaviour's (the scene catches those): the soak reports it and stops.
+                    Console.Error.WriteLine($"Knockabout: frame {scene.Time.FrameCount} failed: {e}");
+                    soak.FrameFailed(e);
+                    break;
+                }
+
+                soak.AfterFrame();
             }
         }
         else
@@ -87,11 +147,25 @@ public static class GameApp
             {
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
+                Width = options.WindowSize.Width,
+                Height = options.WindowSize.Height,
+                MinWidth = AppOptions.MinimumWindowSize.Width,
+                MinHeight = AppOptions.MinimumWindowSize.Height,
                 FixedFrameSeconds = script is null ? null : FixedFrameSeconds,
+                AfterFrame = soak is null ? null : soak.AfterFrame,
             });
             if (!ok)
             {
                 Console.Error.WriteLine($"Knockabout: could not write the screenshot to {options.ScreenshotPath}");
+                code = 1;
+            }
+        }
+
+        if (soak?.Report() is { } report)
+        {
+            Console.WriteLine(report.ToLine());
+            if (!report.Passed)
+            {
                 code = 1;
             }
         }
@@ -125,6 +199,7 @@ public static class GameApp
             ("--screenshot", options.Headless ? null : options.ScreenshotPath),
             ("--dump", options.DumpPath),
             ("--log", options.LogPath),
+            ("--audio-wav", options.AudioWavPath),
         ];
         foreach (var (option, path) in targets)
         {
@@ -135,5 +210,19 @@ public static class GameApp
         }
 
         return null;
+    }
+
+    /// <summary>The first few exceptions of a soak go to the error stream whole, with their stack traces.</summary>
+    private static void ReportFirstFaults(Scene scene)
+    {
+        const int MaxTraces = 5;
+        int traced = 0;
+        scene.Faults.Reported += (source, callback, e) =>
+        {
+            if (traced++ < MaxTraces)
+            {
+                Console.Error.WriteLine($"Knockabout: {source?.GetType().Name}.{callback} on frame {scene.Time.FrameCount} threw {e}");
+            }
+        };
     }
 }

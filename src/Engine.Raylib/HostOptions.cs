@@ -9,6 +9,12 @@ public sealed record HostOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>The window cannot be made narrower than this (pixels).</summary>
+    public int MinWidth { get; init; } = 800;
+
+    /// <summary>The window cannot be made lower than this (pixels).</summary>
+    public int MinHeight { get; init; } = 450;
+
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public long? Frames { get; init; }
 
@@ -20,4 +26,7 @@ public sealed record HostOptions
     /// scripted scenario replays the same way whatever the machine's speed. Null: real time.
     /// </summary>
     public float? FixedFrameSeconds { get; init; }
+
+    /// <summary>Called after each whole frame (drawn, and its destruction run); a soak counts there.</summary>
+    public Action? AfterFrame { get; init; }
 }

@@ -22,7 +22,7 @@ public sealed class RaylibHost
         RaylibTraceLog.Install();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(options.Width, options.Height, options.Title);
-        RL.SetWindowMinSize(480, 320);
+        RL.SetWindowMinSize(options.MinWidth, options.MinHeight);
         RL.SetTargetFPS(60);
         RL.SetExitKey(KeyboardKey.Null);
 
@@ -65,6 +65,7 @@ public sealed class RaylibHost
                 audio.Pump();
                 scene.EndFrame();
                 textures.EndFrame(frame);
+                options.AfterFrame?.Invoke();
                 if (last)
                 {
                     break;

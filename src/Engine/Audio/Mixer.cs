@@ -58,6 +58,12 @@ public sealed class Mixer
         }
     }
 
+    /// <summary>
+    /// Receives every block rendered from now on, exactly as it goes to the output ring (none:
+    /// nothing is recorded). The mixer does not close it; its owner does.
+    /// </summary>
+    public WavRecorder? Recorder { get; set; }
+
     /// <summary>Sources whose <see cref="SoundSource.IsPlaying"/> is true.</summary>
     public int PlayingSources
     {
@@ -181,6 +187,7 @@ public sealed class Mixer
             MixOneShots(n);
             Finish(mix, ref peak, ref sumSquares);
             WriteRing(mix);
+            Recorder?.Write(mix);
         }
 
         FramesRendered += frames;

@@ -6,6 +6,9 @@ public enum InputEventKind
     /// <summary>The mouse goes to Position.</summary>
     MouseMove,
 
+    /// <summary>The mouse glides from From to Position (see <see cref="InputEvent.GlideAt"/>).</summary>
+    MouseGlide,
+
     LeftDown,
     LeftUp,
     RightDown,
@@ -27,6 +30,9 @@ public enum InputEventKind
 
     /// <summary>Finger FingerId moves to Position.</summary>
     TouchMove,
+
+    /// <summary>Finger FingerId glides from From to Position.</summary>
+    TouchGlide,
 
     /// <summary>Finger FingerId is lifted (Ended in this frame).</summary>
     TouchUp,

@@ -11,30 +11,43 @@ namespace Knockabout.Engine.Input;
 /// line. Commands: <c>mouse X Y [over N]</c>, <c>left|right down|up [X Y]</c>, <c>click X Y</c>,
 /// <c>wheel NOTCHES</c>, <c>key down|up|tap NAME</c>, <c>touch down ID X Y</c>,
 /// <c>touch move ID X Y [over N]</c>, <c>touch up ID [X Y]</c>, <c>touch cancel ID</c>. Positions are
-/// screen pixels with the origin at the lower left. <c>#</c> starts a comment. Glides (<c>over N</c>)
-/// are expanded when parsed into one move per frame, from the position the earlier lines left to the
-/// target, arriving in the N-th frame; a later line that places the mouse (or the same finger)
-/// stops a glide still running from that line's frame on. Immutable once parsed; <see cref="ToText"/> writes a script that
-/// parses back to the same events.
+/// screen pixels with the origin at the lower left, within ±<see cref="PositionLimit"/>. <c>#</c>
+/// starts a comment. A glide (<c>over N</c>) is kept as one event that the replay computes frame by
+/// frame (memory per line, not per frame), from the position the earlier lines left to the target,
+/// arriving in the N-th frame; a later line that places the mouse (or the same finger) stops a glide
+/// still running from that line's frame on. Immutable once parsed; <see cref="ToText"/> writes a
+/// script that parses back to the same events.
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The largest distance from the origin a position may have, in pixels on each axis.</summary>
+    public const float PositionLimit = 100_000f;
+
+    /// <summary>At most this many characters of an offending token are quoted in an error message.</summary>
+    public const int QuotedLength = 40;
+
     private readonly List<InputEvent> events;
 
     public InputScript(IEnumerable<InputEvent> events)
     {
-        this.events = [.. events];
-        // Stable: events of one frame keep the order they were given in.
-        var ordered = this.events.Select((e, i) => (e, i)).OrderBy(p => p.e.Frame).ThenBy(p => p.i).Select(p => p.e).ToList();
-        this.events = ordered;
+        // Stable: events of one frame keep the order they were given in. A glide cut before its
+        // first frame moves nothing and is dropped.
+        this.events = events
+            .Where(e => !e.IsGlide || e.Until >= e.Frame)
+            .Select((e, i) => (e, i)).OrderBy(p => p.e.Frame).ThenBy(p => p.i).Select(p => p.e).ToList();
+        LastFrame = this.events.Count == 0 ? 0 : this.events.Max(e => e.LastFrame);
     }
 
     public IReadOnlyList<InputEvent> Events => events;
 
-    /// <summary>The frame of the last event (0 for an empty script).</summary>
-    public long LastFrame => events.Count == 0 ? 0 : events[^1].Frame;
+    /// <summary>The last frame any event acts in, glides included (0 for an empty script).</summary>
+    public long LastFrame { get; }
 
-    public static InputScript FromFile(string path) => Parse(File.ReadAllText(path));
+    /// <summary>
+    /// Reads a script file. Bytes that are not UTF-8 survive as escapes, so that an error message
+    /// can show them as <c>\xNN</c>.
+    /// </summary>
+    public static InputScript FromFile(string path) => Parse(File.ReadAllText(path, ByteEscapingUtf8.Encoding));
 
     /// <summary>Parses script text; a bad line throws <see cref="ScriptParseException"/> naming its line number.</summary>
     public static InputScript Parse(string text)
@@ -59,6 +72,7 @@ public sealed class InputScript
             sb.Append(e.Kind switch
             {
                 InputEventKind.MouseMove => $"mouse {N(e.Position.X)} {N(e.Position.Y)}",
+                InputEventKind.MouseGlide => $"mouse {N(e.Position.X)} {N(e.Position.Y)} over {e.Over}",
                 InputEventKind.LeftDown => "left down",
                 InputEventKind.LeftUp => "left up",
                 InputEventKind.RightDown => "right down",
@@ -69,6 +83,7 @@ public sealed class InputScript
                 InputEventKind.KeyTap => $"key tap {e.Key}",
                 InputEventKind.TouchDown => $"touch down {e.FingerId} {N(e.Position.X)} {N(e.Position.Y)}",
                 InputEventKind.TouchMove => $"touch move {e.FingerId} {N(e.Position.X)} {N(e.Position.Y)}",
+                InputEventKind.TouchGlide => $"touch move {e.FingerId} {N(e.Position.X)} {N(e.Position.Y)} over {e.Over}",
                 InputEventKind.TouchUp => $"touch up {e.FingerId}",
                 InputEventKind.TouchCancel => $"touch cancel {e.FingerId}",
                 _ => $"# unknown event {e.Kind}",
@@ -79,12 +94,61 @@ public sealed class InputScript
         return sb.ToString();
     }
 
+    /// <summary>
+    /// A token as an error message shows it: in quotes, at most <see cref="QuotedLength"/>
+    /// characters (then "..."), with unprintable characters and undecodable bytes escaped.
+    /// </summary>
+    public static string Quote(string token)
+    {
+        var sb = new StringBuilder("'");
+        int shown = 0, i = 0;
+        for (; i < token.Length && shown < QuotedLength; i++, shown++)
+        {
+            char c = token[i];
+            if (char.IsHighSurrogate(c) && i + 1 < token.Length && char.IsLowSurrogate(token[i + 1]))
+            {
+                sb.Append(c).Append(token[++i]);
+            }
+            else if (ByteEscapingUtf8.EscapedByte(c) is { } b)
+            {
+                sb.Append(CultureInfo.InvariantCulture, $"\\x{b:X2}");
+            }
+            else if (c == '\\')
+            {
+                sb.Append(@"\\");
+            }
+            else if (IsPrintable(c))
+            {
+                sb.Append(c);
+            }
+            else
+            {
+                sb.Append(c <= 0xFF ? "\\x" : "\\u").Append(((int)c).ToString(c <= 0xFF ? "X2" : "X4", CultureInfo.InvariantCulture));
+            }
+        }
+
+        if (i < token.Length)
+        {
+            sb.Append("...");
+        }
+
+        return sb.Append('\'').ToString();
+    }
+
+    private static bool IsPrintable(char c) => char.GetUnicodeCategory(c) switch
+    {
+        UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
+            or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator => false,
+        _ => c != '\uFFFD',
+    };
+
     private static string N(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 
-    /// <summary>Line-by-line reader; remembers positions so glides know where they start.</summary>
+    /// <summary>Line-by-line reader; remembers where the mouse and each finger were last placed, so glides know where they start.</summary>
     private sealed class Parser
     {
-        private readonly HashSet<int> fingers = [];
+        private readonly Dictionary<int, Placed> fingers = [];
+        private Placed mouse = new(Vector2.Zero, -1);
         private long previousFrame;
         private int lineNumber;
         private string[] tokens = [];
@@ -116,7 +180,7 @@ public sealed class InputScript
                 {
                     var target = ReadPoint();
                     var start = CutMouse(frame);
-                    Glide(frame, start, target, ReadOver(), p => new InputEvent(0, InputEventKind.MouseMove, p));
+                    mouse = Glide(frame, start, target, ReadOver(), InputEventKind.MouseMove, InputEventKind.MouseGlide, 0);
                     break;
                 }
 
@@ -127,8 +191,7 @@ public sealed class InputScript
                 case "click":
                 {
                     var at = ReadPoint();
-                    CutMouse(frame);
-                    Add(frame, InputEventKind.MouseMove, at);
+                    PlaceMouse(frame, at);
                     Add(frame, InputEventKind.LeftDown);
                     Add(frame + 1, InputEventKind.LeftUp);
                     break;
@@ -144,12 +207,12 @@ public sealed class InputScript
                     TouchLine(frame);
                     break;
                 default:
-                    throw Fail($"unknown command '{command}' (expected mouse, left, right, click, wheel, key or touch)");
+                    throw Fail($"unknown command {Quote(command)} (expected mouse, left, right, click, wheel, key or touch)");
             }
 
             if (next < tokens.Length)
             {
-                throw Fail($"unexpected '{tokens[next]}' after the command");
+                throw Fail($"unexpected {Quote(tokens[next])} after the command");
             }
         }
 
@@ -158,14 +221,12 @@ public sealed class InputScript
             string action = Word("down or up");
             if (action is not ("down" or "up"))
             {
-                throw Fail($"expected down or up, got '{action}'");
+                throw Fail($"expected down or up, got {Quote(action)}");
             }
 
             if (next < tokens.Length)
             {
-                var at = ReadPoint();
-                CutMouse(frame);
-                Add(frame, InputEventKind.MouseMove, at);
+                PlaceMouse(frame, ReadPoint());
             }
 
             var kind = (left, action == "down") switch
@@ -186,12 +247,12 @@ public sealed class InputScript
                 "down" => InputEventKind.KeyDown,
                 "up" => InputEventKind.KeyUp,
                 "tap" => InputEventKind.KeyTap,
-                _ => throw Fail($"expected down, up or tap, got '{action}'"),
+                _ => throw Fail($"expected down, up or tap, got {Quote(action)}"),
             };
             string name = Word("a key name");
-            if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || char.IsDigit(name[0]))
+            if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || !char.IsLetter(name[0]))
             {
-                throw Fail($"unknown key '{name}' (names as in the Key list: Space, Escape, A, Digit1, F1, LeftShift, ...)");
+                throw Fail($"unknown key {Quote(name)} (names as in the Key list: Space, Escape, A, Digit1, F1, LeftShift, ...)");
             }
 
             Add(frame, kind, key: key);
@@ -205,13 +266,13 @@ public sealed class InputScript
             {
                 case "down":
                 {
-                    if (fingers.Contains(id))
+                    if (fingers.ContainsKey(id))
                     {
                         throw Fail($"finger {id} is already down");
                     }
 
                     var p = ReadPoint();
-                    fingers.Add(id);
+                    fingers[id] = new Placed(p, -1);
                     Add(frame, InputEventKind.TouchDown, p, id);
                     break;
                 }
@@ -221,13 +282,14 @@ public sealed class InputScript
                     DownFinger(id);
                     var target = ReadPoint();
                     var start = CutFinger(id, frame);
-                    Glide(frame, start, target, ReadOver(), p => new InputEvent(0, InputEventKind.TouchMove, p, id));
+                    fingers[id] = Glide(frame, start, target, ReadOver(), InputEventKind.TouchMove, InputEventKind.TouchGlide, id);
                     break;
                 }
 
                 case "up":
                 {
                     DownFinger(id);
+                    // A lift keeps the glide's step in its own frame, then lifts.
                     var at = CutFinger(id, frame + 1);
                     if (next < tokens.Length)
                     {
@@ -246,62 +308,71 @@ public sealed class InputScript
                     fingers.Remove(id);
                     break;
                 default:
-                    throw Fail($"expected down, move, up or cancel, got '{action}'");
+                    throw Fail($"expected down, move, up or cancel, got {Quote(action)}");
             }
         }
 
         private void DownFinger(int id)
         {
-            if (!fingers.Contains(id))
+            if (!fingers.ContainsKey(id))
             {
                 throw Fail($"finger {id} is not down");
             }
         }
 
-        /// <summary>
-        /// Stops a mouse glide of earlier lines at <paramref name="frame"/> (a later line wins) and
-        /// answers where the mouse is just before that frame.
-        /// </summary>
-        private Vector2 CutMouse(long frame)
+        /// <summary>A line that puts the mouse at a point in its frame (a click, a button with a position).</summary>
+        private void PlaceMouse(long frame, Vector2 at)
         {
-            Events.RemoveAll(e => e.Kind == InputEventKind.MouseMove && e.Frame >= frame);
-            for (int i = Events.Count - 1; i >= 0; i--)
-            {
-                if (Events[i].Kind == InputEventKind.MouseMove)
-                {
-                    return Events[i].Position;
-                }
-            }
-
-            return Vector2.Zero;
+            CutMouse(frame);
+            Add(frame, InputEventKind.MouseMove, at);
+            mouse = new Placed(at, -1);
         }
 
-        /// <summary>The same for one finger's glide: cuts its moves from <paramref name="frame"/> on and answers its last position before.</summary>
+        /// <summary>
+        /// Stops the mouse's glide (when the last placing line was one) before <paramref name="frame"/>,
+        /// so a later line wins, and answers where the mouse is just before that frame.
+        /// </summary>
+        private Vector2 CutMouse(long frame) => Cut(ref mouse, frame);
+
+        /// <summary>The same for one finger's glide.</summary>
         private Vector2 CutFinger(int id, long frame)
         {
-            Events.RemoveAll(e => e.Kind == InputEventKind.TouchMove && e.FingerId == id && e.Frame >= frame);
-            for (int i = Events.Count - 1; i >= 0; i--)
-            {
-                var e = Events[i];
-                if (e.FingerId == id && e.Kind is InputEventKind.TouchMove or InputEventKind.TouchDown)
-                {
-                    return e.Position;
-                }
-            }
-
-            return Vector2.Zero;
+            var placed = fingers[id];
+            var at = Cut(ref placed, frame);
+            fingers[id] = placed;
+            return at;
         }
 
-        private void Glide(long frame, Vector2 from, Vector2 to, int over, Func<Vector2, InputEvent> make)
+        private Vector2 Cut(ref Placed placed, long frame)
         {
-            for (int k = 1; k <= over; k++)
+            if (placed.Glide < 0)
             {
-                // In doubles, so that whole-pixel glides stay on whole pixels.
-                var p = k == over ? to : new Vector2(
-                    (float)((from.X * (double)(over - k) + to.X * (double)k) / over),
-                    (float)((from.Y * (double)(over - k) + to.Y * (double)k) / over));
-                Events.Add(make(p) with { Frame = frame + k - 1 });
+                return placed.At;
             }
+
+            var g = Events[placed.Glide];
+            if (g.Until >= frame)
+            {
+                g = g with { Until = frame - 1 };
+                Events[placed.Glide] = g;
+            }
+
+            var at = g.Until >= g.Frame ? g.GlideAt(g.Until) : g.From;
+            placed = new Placed(at, -1);
+            return at;
+        }
+
+        /// <summary>A move of one frame, or a glide event that the replay steps through; answers the new placement.</summary>
+        private Placed Glide(long frame, Vector2 from, Vector2 to, int over, InputEventKind move, InputEventKind glide, int finger)
+        {
+            if (over == 1)
+            {
+                Add(frame, move, to, finger);
+                return new Placed(to, -1);
+            }
+
+            Events.Add(new InputEvent(frame, glide, to, finger, From: from, Over: over, Until: frame + over - 1));
+            return new Placed(to, Events.Count - 1);
         }
 
         private int ReadOver()
@@ -315,7 +386,7 @@ public sealed class InputScript
             string t = Word("a frame count after 'over'");
             if (!int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1_000_000)
             {
-                throw Fail($"'over' needs a frame count from 1 to 1000000, got '{t}'");
+                throw Fail($"'over' needs a frame count from 1 to 1000000, got {Quote(t)}");
             }
 
             return n;
@@ -328,7 +399,7 @@ public sealed class InputScript
             string digits = relative ? t[1..] : t;
             if (!long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out long n) || n > 1_000_000_000)
             {
-                throw Fail($"expected a frame number or +N at the start, got '{t}'");
+                throw Fail($"expected a frame number or +N at the start, got {Quote(t)}");
             }
 
             long frame = relative ? previousFrame + n : n;
@@ -346,20 +417,31 @@ public sealed class InputScript
             string t = Word("a finger id");
             if (!int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id > 1000)
             {
-                throw Fail($"expected a finger id from 0 to 1000, got '{t}'");
+                throw Fail($"expected a finger id from 0 to 1000, got {Quote(t)}");
             }
 
             return id;
         }
 
-        private Vector2 ReadPoint() => new(ReadNumber("an x position"), ReadNumber("a y position"));
+        private Vector2 ReadPoint() => new(ReadCoordinate("an x position"), ReadCoordinate("a y position"));
+
+        private float ReadCoordinate(string what)
+        {
+            float v = ReadNumber(what);
+            if (MathF.Abs(v) > PositionLimit)
+            {
+                throw Fail($"{what[(what.IndexOf(' ') + 1)..]} {v.ToString(CultureInfo.InvariantCulture)} lies outside -{PositionLimit:0} to {PositionLimit:0} pixels");
+            }
+
+            return v;
+        }
 
         private float ReadNumber(string what)
         {
             string t = Word(what);
             if (!float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
             {
-                throw Fail($"expected {what} (a finite number), got '{t}'");
+                throw Fail($"expected {what} (a finite number), got {Quote(t)}");
             }
 
             return v;
@@ -372,5 +454,8 @@ public sealed class InputScript
             Events.Add(new InputEvent(frame, kind, position, finger, key, amount));
 
         private ScriptParseException Fail(string problem) => new(lineNumber, problem);
+
+        /// <summary>Where the last placing line left the mouse or a finger: a point, or the glide event at index Glide (-1: none).</summary>
+        private readonly record struct Placed(Vector2 At, int Glide);
     }
 }

@@ -77,7 +77,7 @@ public abstract class Collider : Component
     private Vector2 lastScale;
 
     [NotCopied]
-    private int appliedMaterialChanges = -1;
+    private int appliedMaterialVersion = -1;
 
     [NotCopied]
     private int appliedLayer = -1;
@@ -117,7 +117,7 @@ public abstract class Collider : Component
             if (!ReferenceEquals(material, value))
             {
                 material = value;
-                appliedMaterialChanges = -1;
+                appliedMaterialVersion = -1;
                 MarkWorldDirty();
             }
         }
@@ -226,7 +226,7 @@ public abstract class Collider : Component
         shapeDirty = true;
         hasLastFrame = false;
         appliedLayer = -1;
-        appliedMaterialChanges = -1;
+        appliedMaterialVersion = -1;
         receiversVersion = -1;
     }
 
@@ -316,7 +316,7 @@ public abstract class Collider : Component
         }
 
         if (!shapeDirty && hasLastFrame && Object.PlacementVersion == syncedVersion && Object.Layer == appliedLayer
-            && appliedMaterialChanges == PhysicsMaterial.Changes)
+            && appliedMaterialVersion == SurfaceMaterial.Version)
         {
             return;
         }
@@ -367,9 +367,9 @@ public abstract class Collider : Component
             ApplyFilter(world);
         }
 
-        if (appliedMaterialChanges != PhysicsMaterial.Changes)
+        if (appliedMaterialVersion != SurfaceMaterial.Version)
         {
-            ApplyMaterial();
+            ApplyMaterial(world);
         }
 
         syncedVersion = Object.PlacementVersion;
@@ -411,7 +411,7 @@ public abstract class Collider : Component
 
         shapeBuffer.Clear();
         appliedLayer = -1;
-        appliedMaterialChanges = -1;
+        appliedMaterialVersion = -1;
         attachedBody?.MarkMassDirty();
     }
 
@@ -436,10 +436,17 @@ public abstract class Collider : Component
         }
     }
 
-    private void ApplyMaterial()
+    /// <summary>The friction the library's shapes carry now (NaN without shapes; diagnostics).</summary>
+    internal float AppliedFriction => fixtures.Count > 0 ? fixtures[0].Friction : float.NaN;
+
+    /// <summary>The material whose values the shapes take: its own, or the default.</summary>
+    private PhysicsMaterial SurfaceMaterial => material ?? PhysicsMaterial.Default;
+
+    private void ApplyMaterial(PhysicsWorld world)
     {
-        appliedMaterialChanges = PhysicsMaterial.Changes;
-        var m = material ?? PhysicsMaterial.Default;
+        var m = SurfaceMaterial;
+        appliedMaterialVersion = m.Version;
+        world.WatchMaterial(m);
         for (int i = 0; i < fixtures.Count; i++)
         {
             fixtures[i].Friction = m.Friction;

@@ -6,7 +6,8 @@ namespace Knockabout.Engine.Physics;
 /// "Wood", "Ground"). Friction is a coefficient, 0 or more (default 0.4); bounciness is the
 /// restitution, 0 (no bounce, the default) to 1. Two touching colliders mix their values as the
 /// physics library does (friction: geometric mean; bounciness: the larger). Changes reach every
-/// collider that uses the material before the next physics step. A collider without a material
+/// collider that uses the material before the next physics step of its world; only the worlds
+/// whose colliders use it look again. A collider without a material
 /// uses <see cref="Default"/>'s values.
 /// </summary>
 public sealed class PhysicsMaterial
@@ -28,8 +29,11 @@ public sealed class PhysicsMaterial
     /// <summary>The values a collider without a material uses.</summary>
     public static PhysicsMaterial Default { get; } = new("Default");
 
-    /// <summary>Counts changes to any material, so worlds know when to refresh their colliders.</summary>
-    internal static int Changes { get; private set; }
+    /// <summary>
+    /// Counts this material's own changes (0 or more, never lowered): a collider that applied an
+    /// older value, and a world that saw one, know to refresh; other materials' edits leave them be.
+    /// </summary>
+    internal int Version { get; private set; }
 
     public string Name { get; set; } = "";
 
@@ -42,7 +46,7 @@ public sealed class PhysicsMaterial
             if (float.IsFinite(value) && value >= 0f && value != friction)
             {
                 friction = value;
-                Changes++;
+                Version++;
             }
         }
     }
@@ -59,7 +63,7 @@ public sealed class PhysicsMaterial
                 if (clamped != bounciness)
                 {
                     bounciness = clamped;
-                    Changes++;
+                    Version++;
                 }
             }
         }

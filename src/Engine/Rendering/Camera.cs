@@ -105,6 +105,27 @@ public sealed class Camera : Component
     /// <summary>World units per screen pixel (equal in x and y).</summary>
     public float WorldUnitsPerPixel => 2f * orthographicSize / ScreenSize.Y;
 
+    /// <summary>
+    /// Changes the size to <paramref name="size"/> (kept as <see cref="OrthographicSize"/> keeps it)
+    /// about a screen point (pixels): the camera moves so the world point under
+    /// <paramref name="screen"/> stays under it, as a zoom toward a cursor does. A non-finite
+    /// point zooms about the view's centre; a refused size changes nothing.
+    /// </summary>
+    public void ZoomAbout(Vector2 screen, float size)
+    {
+        if (!float.IsFinite(screen.X) || !float.IsFinite(screen.Y))
+        {
+            OrthographicSize = size;
+            return;
+        }
+
+        var point = new Vector3(screen, 0f);
+        var before = ScreenToWorldPoint(point);
+        OrthographicSize = size;
+        var after = ScreenToWorldPoint(point);
+        Object.Position += new Vector3(before.X - after.X, before.Y - after.Y, 0f);
+    }
+
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var p = Position;

@@ -6,9 +6,13 @@ namespace Knockabout.Engine.UI;
 /// <summary>
 /// Makes its object the root of a screen-pixel widget tree. Put it on a top-level object (a Canvas
 /// below another object is ignored). The canvas works in canvas units: its size is the screen size
-/// divided by <see cref="ScaleFactor"/> = screen height / reference height (720 by default), so a
-/// HUD laid out for 1280x720 looks the same at 720p and 1080p (at 1080p one canvas unit is 1.5 px);
-/// a wider screen gets a wider canvas. The UI system keeps the object's placement at the screen
+/// divided by <see cref="ScaleFactor"/>, which is screen height / reference height (720 by
+/// default), so a HUD laid out for 1280x720 looks the same at 720p and 1080p (at 1080p one canvas
+/// unit is 1.5 px); a wider screen gets a wider canvas. Two limits bend that rule: a screen too
+/// narrow for <see cref="MinimumWidth"/> shrinks the scale until that width fits (a tall, narrow
+/// window keeps the layout's columns apart), and the scale never drops below
+/// <see cref="MinimumScale"/> (the size at which the layout's text stays crisp), which wins over
+/// the width. The UI system keeps the object's placement at the screen
 /// origin with the scale factor as its scale, so a child's world position is a screen position
 /// in pixels (lower-left origin) and setting a widget's <c>Position</c> to a screen point puts it
 /// there. The placement follows <see cref="Scene.ScreenSize"/> when the canvas enters the world, at
@@ -18,6 +22,8 @@ namespace Knockabout.Engine.UI;
 public sealed class Canvas : Component
 {
     private Vector2 referenceResolution = new(1280f, 720f);
+    private float minimumWidth;
+    private float minimumScale;
 
     /// <summary>The layout's design size in canvas units; only the height sets the scale. Non-positive or non-finite values are refused.</summary>
     public Vector2 ReferenceResolution
@@ -34,13 +40,44 @@ public sealed class Canvas : Component
 
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// The narrowest the canvas may be, in canvas units (0, the default: no limit). Negative or
+    /// non-finite values are refused.
+    /// </summary>
+    public float MinimumWidth
+    {
+        get => minimumWidth;
+        set => minimumWidth = float.IsFinite(value) && value >= 0f ? value : minimumWidth;
+    }
+
+    /// <summary>
+    /// The smallest scale factor, in screen pixels per canvas unit (0, the default: no limit).
+    /// Negative or non-finite values are refused.
+    /// </summary>
+    public float MinimumScale
+    {
+        get => minimumScale;
+        set => minimumScale = float.IsFinite(value) && value >= 0f ? value : minimumScale;
+    }
+
     /// <summary>Screen pixels per canvas unit; 1 when the screen has no height yet.</summary>
     public float ScaleFactor
     {
         get
         {
-            float h = Scene.ScreenSize.Y;
-            return float.IsFinite(h) && h > 0f ? h / referenceResolution.Y : 1f;
+            var s = Scene.ScreenSize;
+            if (!float.IsFinite(s.Y) || s.Y <= 0f)
+            {
+                return 1f;
+            }
+
+            float k = s.Y / referenceResolution.Y;
+            if (minimumWidth > 0f && float.IsFinite(s.X) && s.X > 0f)
+            {
+                k = MathF.Min(k, s.X / minimumWidth);
+            }
+
+            return MathF.Max(k, minimumScale);
         }
     }
 

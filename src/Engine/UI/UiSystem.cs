@@ -18,6 +18,9 @@ namespace Knockabout.Engine.UI;
 /// every frame the touch moves, and a release when it ends or is cancelled; an ended touch over
 /// the pressed widget (still active and interactable) also clicks it. A pressed widget that is
 /// deactivated still gets its release; one that is destroyed gets nothing more.</item>
+/// <item>Hover (after the events): the widget a press at the pointer would reach, while it is
+/// interactable, is hovered (<see cref="Widget.IsHovered"/>, <see cref="HoveredWidget"/>);
+/// during a press only the pressed widget can be, while the pointer is on it.</item>
 /// </list>
 /// Lives as long as its scene. Steady-state frames do not allocate.
 /// </summary>
@@ -28,6 +31,7 @@ public sealed class UiSystem
     private readonly List<Canvas> ordered = [];
     private readonly List<Widget> hits = [];
     private Widget? pressed;
+    private Widget? hovered;
     private int pressedFinger = -1;
 
     internal UiSystem(Scene scene) => this.scene = scene;
@@ -36,6 +40,9 @@ public sealed class UiSystem
 
     /// <summary>The widget held by the current press, or null.</summary>
     public Widget? PressedWidget => pressed;
+
+    /// <summary>The widget under the pointer that a press would reach (see the hover rule), or null.</summary>
+    public Widget? HoveredWidget => hovered;
 
     /// <summary>Every canvas in the world (top-level or not), in no particular order.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
@@ -117,9 +124,17 @@ public sealed class UiSystem
         if (pressed is not null)
         {
             ContinuePress(input);
-            return;
+        }
+        else
+        {
+            BeginPress(input);
         }
 
+        UpdateHover(input.PointerPosition);
+    }
+
+    private void BeginPress(InputState input)
+    {
         if (input.TouchCount == 0)
         {
             return;
@@ -147,6 +162,35 @@ public sealed class UiSystem
         {
             scene.Faults.Report(handler, "press", e);
         }
+    }
+
+    private void UpdateHover(Vector2 pointer)
+    {
+        Widget? now = null;
+        if (float.IsFinite(pointer.X) && float.IsFinite(pointer.Y))
+        {
+            if (pressed is not null)
+            {
+                now = pressed.InWorld && pressed.GetScreenRect().Contains(pointer) ? pressed : null;
+            }
+            else if (FindHandler(pointer) is { Interactable: true } handler)
+            {
+                now = handler;
+            }
+        }
+
+        if (ReferenceEquals(now, hovered))
+        {
+            return;
+        }
+
+        if (Component.Exists(hovered))
+        {
+            hovered.SetHovered(false);
+        }
+
+        hovered = now;
+        hovered?.SetHovered(true);
     }
 
     private void ContinuePress(InputState input)

@@ -12,6 +12,8 @@ namespace Knockabout.Engine.UI;
 /// <item><see cref="RaycastTarget"/>: the hit test finds it (and it blocks the world under it).</item>
 /// <item><see cref="Interactable"/>: it takes presses; a non-interactable widget is drawn with
 /// <see cref="DisabledTint"/> and swallows presses that land on it.</item>
+/// <item>States shown by tints: <see cref="PressedTint"/> while pressed, <see cref="HoverTint"/>
+/// while the pointer is over it (<see cref="IsHovered"/>, kept by the UI system).</item>
 /// <item>Pointer listeners (<see cref="OnPress"/>, <see cref="OnDrag"/>, <see cref="OnRelease"/>) get
 /// the pointer's screen position in pixels. They are lists so that a scene copy re-binds listeners
 /// that point at behaviours inside the copied subtree.</item>
@@ -27,6 +29,9 @@ public abstract class Widget : Component
     [NotCopied]
     private bool pressed;
 
+    [NotCopied]
+    private bool hovered;
+
     public bool RaycastTarget { get; set; } = true;
 
     public bool Interactable { get; set; } = true;
@@ -40,8 +45,18 @@ public abstract class Widget : Component
     /// <summary>Multiplies the colour while the widget is not interactable.</summary>
     public ColorF DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
 
+    /// <summary>Multiplies the colour while the pointer is over the widget (and it is not pressed); channels above 1 lighten.</summary>
+    public ColorF HoverTint { get; set; } = new(1.3f, 1.3f, 1.3f, 1f);
+
     /// <summary>True from the press that landed on this widget until that touch ends.</summary>
     public bool IsPressed => pressed;
+
+    /// <summary>
+    /// True while the pointer is over this widget and it is the one a press there would reach
+    /// (during a press: only the pressed widget, while the pointer is on it). Updated once a frame
+    /// with the widget events.
+    /// </summary>
+    public bool IsHovered => hovered;
 
     public RectLayout? Layout => Object.GetComponent<RectLayout>();
 
@@ -59,7 +74,7 @@ public abstract class Widget : Component
             return color * DisabledTint;
         }
 
-        return pressed ? color * PressedTint : color;
+        return pressed ? color * PressedTint : hovered ? color * HoverTint : color;
     }
 
     internal void PointerDown(Vector2 position)
@@ -87,6 +102,8 @@ public abstract class Widget : Component
 
     internal void ForgetPress() => pressed = false;
 
+    internal void SetHovered(bool value) => hovered = value;
+
     /// <summary>The press landed on this widget (after the press listeners).</summary>
     private protected virtual void Pressed(Vector2 position)
     {
@@ -113,7 +130,11 @@ public abstract class Widget : Component
         }
     }
 
-    protected internal override void OnLeaveWorld() => pressed = false;
+    protected internal override void OnLeaveWorld()
+    {
+        pressed = false;
+        hovered = false;
+    }
 
     private static void Invoke(List<Action<Vector2>> listeners, Vector2 position)
     {

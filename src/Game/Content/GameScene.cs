@@ -5,9 +5,11 @@ using Knockabout.Engine.Rendering;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Content.Humans;
 using Knockabout.Game.Content.Props;
+using Knockabout.Game.Content.Sounds;
 using Knockabout.Game.Content.SpawnMenu;
 using Knockabout.Game.Content.World;
 using Knockabout.Game.Interaction;
+using Knockabout.Game.Sound;
 using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Content;
@@ -33,6 +35,16 @@ public static class GameScene
     /// </summary>
     public const float MouseWheelSensitivity = 5f;
 
+    /// <summary>Window height (px) at which <see cref="PinchSensitivity"/> holds; other heights scale it.</summary>
+    public const float PinchReferenceHeight = 720f;
+
+    /// <summary>
+    /// The pinch's size change per pixel at <see cref="PinchReferenceHeight"/>: spreading or closing
+    /// the fingers by half the window's height changes the size by a third of its range, so a
+    /// pinch zooms in steps a player can follow rather than jumping to the end.
+    /// </summary>
+    public const float PinchSensitivity = (CameraMovementForPhone.MaxSize - CameraMovementForPhone.MinSize) / 3f / (PinchReferenceHeight / 2f);
+
     public static GameSceneHandles Build(Scene scene, GameSceneOptions options)
     {
         var materials = new PhysicsMaterials();
@@ -42,6 +54,7 @@ public static class GameScene
         camera.OrthographicSize = CameraStartSize;
         camera.BackgroundColor = new ColorF(0.55f, 0.75f, 0.9f, 1f);
         scene.MainCamera = camera;
+        cameraObject.AddComponent<SoundController>().pack = SoundLibrary.Shared.CreatePacks();
 
         WorldBuilder.Build(scene, materials);
         ApplyLayerTable(scene.Physics);
@@ -90,6 +103,8 @@ public static class GameScene
     private static CameraMovementForPhone AddTouchController(SceneObject cameraObject, HudHandles hud)
     {
         var touch = cameraObject.AddComponent<CameraMovementForPhone>();
+        touch.scrollSensitivity = PinchSensitivity;
+        touch.referenceHeight = PinchReferenceHeight;
         var parts = hud.Interaction;
         touch.shootingSlider = parts.ShootingSlider;
         touch.mainCanvas = hud.Canvas;
@@ -99,6 +114,8 @@ public static class GameScene
         parts.TurnLeft.cam = touch;
         parts.TurnRight.cam = touch;
         hud.Controls.touchController = touch;
+        hud.Controls.turnLeft = parts.TurnLeft;
+        hud.Controls.turnRight = parts.TurnRight;
         return touch;
     }
 }

@@ -7,7 +7,7 @@ namespace Knockabout.Game.Interaction;
 
 /// <summary>
 /// The mouse controller, a simpler alternative to the touch controller on the main camera: the
-/// scroll wheel zooms (forward zooms in) within [0.5, 10], a press on a body holds it with a 20 Hz
+/// scroll wheel zooms (forward zooms in) within [0.5, 10] about the point under the cursor, a press on a body holds it with a 20 Hz
 /// target joint that follows the pointer, and a press on empty space off every widget drags the
 /// view. It does not snap, turn, select, open menus or look at the time scale (a press adds the
 /// joint even while paused). Lifecycle: on creation it remembers the pointer's world point, then
@@ -46,10 +46,11 @@ public sealed class CameraMovement : Behaviour
         }
 
         var input = Scene.Input;
-        float size = cam.OrthographicSize - input.GetAxis(InputAxes.MouseScrollWheel) * scrollSensitivity;
-        if (float.IsFinite(size))
+        float wheel = input.GetAxis(InputAxes.MouseScrollWheel);
+        float size = cam.OrthographicSize - wheel * scrollSensitivity;
+        if (wheel != 0f && float.IsFinite(size))
         {
-            cam.OrthographicSize = Math.Clamp(size, CameraMovementForPhone.MinSize, CameraMovementForPhone.MaxSize);
+            cam.ZoomAbout(input.MousePosition, Math.Clamp(size, CameraMovementForPhone.MinSize, CameraMovementForPhone.MaxSize));
         }
 
         if (input.GetMouseButtonDown(0))
@@ -65,7 +66,7 @@ public sealed class CameraMovement : Behaviour
                 trgJoint.Frequency = CameraMovementForPhone.HoldFrequency;
             }
 
-            canDrag = !Scene.Ui.IsOverWidget(input.PointerPosition);
+            canDrag = !Scene.Ui.IsOverWidget(input.MousePosition);
             mousePos = p;
         }
 
@@ -94,10 +95,15 @@ public sealed class CameraMovement : Behaviour
         mousePos = PointerPoint();
     }
 
+    /// <summary>
+    /// The mouse's world point. The mouse itself, not the pointer: the desktop's finger mapping pins
+    /// finger 0 (which the pointer follows) while the right button is down, which would freeze a
+    /// held body and the dragged view.
+    /// </summary>
     private Vector3 PointerPoint()
     {
         var cam = Scene.MainCamera;
-        var screen = Scene.Input.PointerPosition;
+        var screen = Scene.Input.MousePosition;
         return Component.Exists(cam) ? cam.ScreenToWorldPoint(new Vector3(screen, 0f)) : new Vector3(screen, 0f);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
+using Knockabout.Engine.Rendering;
 using Knockabout.Game.Panels;
 
 namespace Knockabout.Game.Interaction;
@@ -54,7 +55,8 @@ public sealed partial class CameraMovementForPhone
 
     /// <summary>
     /// One pinch step: m is the fingers' distance less their relative movement this frame; the size
-    /// changes by (last m - m) x <see cref="scrollSensitivity"/> unless that change is a jump.
+    /// changes by (last m - m) x the pinch sensitivity (<see cref="scrollSensitivity"/>, scaled by
+    /// <see cref="referenceHeight"/> over the window's height) unless that change is a jump.
     /// </summary>
     public void Zoom()
     {
@@ -69,7 +71,7 @@ public sealed partial class CameraMovementForPhone
         float m = Vector2.Distance(t0.Position, t1.Position) - (t1.DeltaPosition - t0.DeltaPosition).Length();
         if (MathF.Abs(difference - m) < PinchJump)
         {
-            float size = cam.OrthographicSize + (difference - m) * scrollSensitivity;
+            float size = cam.OrthographicSize + (difference - m) * PinchSensitivity(cam);
             if (float.IsFinite(size))
             {
                 cam.OrthographicSize = Math.Clamp(size, MinSize, MaxSize);
@@ -78,6 +80,10 @@ public sealed partial class CameraMovementForPhone
 
         difference = m;
     }
+
+    /// <summary>Camera size per pixel of pinch change in this window.</summary>
+    private float PinchSensitivity(Camera cam) =>
+        referenceHeight > 0f ? scrollSensitivity * referenceHeight / cam.ScreenSize.Y : scrollSensitivity;
 
     /// <summary>Drags the view so the world point under the finger stays under it (not while following).</summary>
     public void Pan()

@@ -29,11 +29,33 @@ public sealed partial class CameraMovementForPhone : Behaviour
     /// <summary>Delay in real seconds before a still finger opens a menu or a selection zone.</summary>
     public const float HoldDelay = 0.4f;
 
-    /// <summary>Zoom factor of the pinch: camera size per pixel of pinch change.</summary>
+    /// <summary>
+    /// Zoom factor of the pinch: camera size per pixel of pinch change in a window
+    /// <see cref="referenceHeight"/> pixels high (per pixel as it is while that is 0).
+    /// </summary>
     public float scrollSensitivity = 0.1f;
 
-    /// <summary>Written by the rotation buttons, cleared by <see cref="ResetValues"/>; read by nothing else.</summary>
+    /// <summary>
+    /// Window height in pixels at which <see cref="scrollSensitivity"/> holds as it is; in a window
+    /// of another height the pinch scales by this height over the window's, so the same share of
+    /// the window's height zooms the same at 720 and at 1440 pixels. 0 or less (the default)
+    /// leaves the sensitivity per pixel.
+    /// </summary>
+    public float referenceHeight;
+
+    /// <summary>
+    /// Written by the rotation buttons, cleared by <see cref="ResetValues"/>. While a body is held
+    /// and it is not 0, the body turns in the direction of its sign at <see cref="ButtonTurnRate"/>.
+    /// </summary>
     public float rotationSpeed;
+
+    /// <summary>
+    /// How fast the turn buttons turn a held body, degrees per second: of game time while time runs
+    /// (a kinematic turn the holding joint goes on pulling), of real time while paused (the body is
+    /// turned directly, as posing does). A quarter turn a second is quick to use and easy to stop
+    /// at an angle.
+    /// </summary>
+    public const float ButtonTurnRate = 90f;
 
     /// <summary>The shooting slider; its object carries the sliding panel that shows it.</summary>
     public Slider? shootingSlider;
@@ -127,6 +149,12 @@ public sealed partial class CameraMovementForPhone : Behaviour
     /// <summary>First-touch position seen by the last over-widget test.</summary>
     internal Vector2 lastTouchPos;
 
+    /// <summary>The turn buttons have turned the held body in this touch; <see cref="trgAngle"/> carries their angle.</summary>
+    private bool buttonTurning;
+
+    /// <summary>The widgets under the second finger, refilled when asked (kept to spare the frame an allocation).</summary>
+    private readonly List<Widget> secondFingerHits = [];
+
     /// <summary>True while there is a held object that still exists.</summary>
     internal bool HasHeld => SceneObject.Exists(GOtarget);
 
@@ -168,6 +196,7 @@ public sealed partial class CameraMovementForPhone : Behaviour
 
         GOtarget = null;
         rotationSpeed = 0f;
+        buttonTurning = false;
         canDrag = false;
         startRotating = false;
         isRotating = false;
@@ -214,6 +243,7 @@ public sealed partial class CameraMovementForPhone : Behaviour
             GOtarget!.GetComponent<Body>()?.MoveRotation(trgAngle);
         }
 
+        TurnByButtons();
         FollowStep();
         int touches = Scene.Input.TouchCount;
         if (touches == 0)
@@ -252,6 +282,13 @@ public sealed partial class CameraMovementForPhone : Behaviour
             return;
         }
 
+        // A second finger that presses a turn button turns the held body through the button, not
+        // by the line between the fingers.
+        if (SecondFingerOnTurnButton())
+        {
+            return;
+        }
+
         if (Time.TimeScale != 0f)
         {
             Rotate();
@@ -285,6 +322,86 @@ public sealed partial class CameraMovementForPhone : Behaviour
         {
             TouchPass(touches[i].Phase);
         }
+    }
+
+    /// <summary>
+    /// The turn buttons: while a body is held and <see cref="rotationSpeed"/> is not 0, the body
+    /// turns by its sign at <see cref="ButtonTurnRate"/>, snapped when snapping is on. While time
+    /// runs the turn is the held angle of a two-finger turn (<see cref="trgAngle"/>, kept after the
+    /// button lets go) moving on by game time; while paused the object is turned directly by real
+    /// time. A fully frozen body does not turn while time runs, as with the fingers.
+    /// </summary>
+    private void TurnByButtons()
+    {
+        var held = GOtarget;
+        var body = HasHeld && isDraging ? held!.GetComponent<Body>() : null;
+        if (rotationSpeed == 0f || body is null)
+        {
+            EndButtonTurn(body);
+            return;
+        }
+
+        bool paused = Time.TimeScale == 0f;
+        if (!paused && body.IsFullyFrozen)
+        {
+            return;
+        }
+
+        if (!buttonTurning || (!paused && !startRotating))
+        {
+            trgAngle = paused ? held!.Rotation : body.Rotation;
+            buttonTurning = true;
+        }
+
+        float turn = MathF.Sign(rotationSpeed) * ButtonTurnRate * (paused ? Time.UnscaledDeltaTime : Time.DeltaTime);
+        trgAngle += turn;
+        float angle = snap ? GridRound(trgAngle, rotationSnapScale) : trgAngle;
+        if (paused)
+        {
+            held!.Rotation = angle;
+        }
+        else
+        {
+            startRotating = true;
+            body.MoveRotation(angle);
+        }
+    }
+
+    /// <summary>
+    /// Once the buttons stop, a snapped turn keeps its snapped angle: the held angle the body stays
+    /// at from then on is rounded too (the turn itself runs unrounded, so slow turns do not stall).
+    /// </summary>
+    private void EndButtonTurn(Body? body)
+    {
+        if (!buttonTurning)
+        {
+            return;
+        }
+
+        buttonTurning = false;
+        if (snap)
+        {
+            trgAngle = GridRound(trgAngle, rotationSnapScale);
+            if (body is not null && startRotating && Time.TimeScale != 0f)
+            {
+                body.MoveRotation(trgAngle);
+            }
+        }
+    }
+
+    private bool SecondFingerOnTurnButton()
+    {
+        secondFingerHits.Clear();
+        Scene.Ui.RaycastAll(Scene.Input.GetTouch(1).Position, secondFingerHits);
+        for (int i = 0; i < secondFingerHits.Count; i++)
+        {
+            if (secondFingerHits[i].Object.GetComponent<RotationButton>() is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>One pass for one touch of the list; positions always come from the first touch or the pointer.</summary>

@@ -9,9 +9,10 @@ namespace Knockabout.Game.Interaction;
 /// <summary>
 /// Keyboard shortcuts and the wheel for the desktop, once per frame: Space pauses or resumes, S
 /// toggles slow motion, F fast motion, P normal speed, G flips the snap toggle, H or F1 shows or
-/// hides the help overlay and Esc hides it. With the touch controller on the main camera the
-/// scroll wheel zooms its camera too: each unit of the wheel axis (10 notches) shrinks the size by
-/// <see cref="wheelZoom"/> of itself, kept within [0.5, 10]. Missing parts are skipped.
+/// hides the help overlay and Esc hides it, Q and E hold the two turn buttons down. With the touch controller on the main camera the
+/// scroll wheel zooms its camera too, about the point under the cursor: each unit of the wheel axis
+/// (10 notches) shrinks the size by <see cref="wheelZoom"/> of itself, kept within [0.5, 10].
+/// Missing parts are skipped.
 /// </summary>
 public sealed class DesktopControls : Behaviour
 {
@@ -29,6 +30,12 @@ public sealed class DesktopControls : Behaviour
 
     /// <summary>Share of the camera size the wheel takes off per unit of its axis (0.1 per notch).</summary>
     public float wheelZoom = 1f;
+
+    /// <summary>The counter-clockwise turn button, which Q holds down.</summary>
+    public RotationButton? turnLeft;
+
+    /// <summary>The clockwise turn button, which E holds down.</summary>
+    public RotationButton? turnRight;
 
     protected override void OnFrame()
     {
@@ -73,7 +80,28 @@ public sealed class DesktopControls : Behaviour
             }
         }
 
+        HoldButton(Key.Q, turnLeft);
+        HoldButton(Key.E, turnRight);
         ZoomByWheel(input.GetAxis(InputAxes.MouseScrollWheel));
+    }
+
+    /// <summary>The key presses the button while it is held, so a mouse player can hold a body with the left button and turn it.</summary>
+    private void HoldButton(Key key, RotationButton? button)
+    {
+        if (!Component.Exists(button))
+        {
+            return;
+        }
+
+        var input = Scene.Input;
+        if (input.GetKeyDown(key))
+        {
+            button.startRotating();
+        }
+        else if (input.GetKeyUp(key))
+        {
+            button.endRotating();
+        }
     }
 
     private void ZoomByWheel(float axis)
@@ -84,10 +112,12 @@ public sealed class DesktopControls : Behaviour
             return;
         }
 
+        // About the cursor: the world point under it stays under it, so the player zooms toward
+        // what they point at.
         float size = cam.OrthographicSize * (1f - axis * wheelZoom);
         if (float.IsFinite(size))
         {
-            cam.OrthographicSize = Math.Clamp(size, CameraMovementForPhone.MinSize, CameraMovementForPhone.MaxSize);
+            cam.ZoomAbout(Scene.Input.MousePosition, Math.Clamp(size, CameraMovementForPhone.MinSize, CameraMovementForPhone.MaxSize));
         }
     }
 }

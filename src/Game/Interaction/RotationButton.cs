@@ -1,4 +1,5 @@
 using Knockabout.Engine.Core;
+using Knockabout.Engine.UI;
 
 namespace Knockabout.Game.Interaction;
 
@@ -7,8 +8,15 @@ namespace Knockabout.Game.Interaction;
 /// and <see cref="endRotating"/>; each physics step while it alone of the pair is pressed it writes
 /// its speed into the touch controller's rotationSpeed, then sets its own speed to +0.0001
 /// (<see cref="dir"/> true) or -0.0001, so the controller gets 0 in the first step of a press and
-/// the speed from the second on. Both pressed at once write nothing; nothing runs while paused
-/// (no physics steps). A missing controller or partner ends the step quietly.
+/// the speed from the second on. While paused no step runs, so the same write runs once a frame
+/// instead: the controller turns a held body by the sign of that speed while paused too. Both
+/// pressed at once write nothing. A release clears the controller's speed unless the other button
+/// is still down, so the turn stops with the button.
+/// <para>The left mouse button is finger 0, which presses widgets through the UI; a body held by
+/// finger 0 leaves the button to a second finger, so a touch other than the first that is down
+/// over the button presses it too (and lifting or leaving releases it). The keyboard presses it
+/// through <see cref="startRotating"/> as well (Q and E, see <see cref="DesktopControls"/>). A
+/// missing controller or partner ends the step quietly.</para>
 /// </summary>
 public sealed class RotationButton : Behaviour
 {
@@ -29,6 +37,9 @@ public sealed class RotationButton : Behaviour
     /// <summary>The button is pressed.</summary>
     public bool isRotating;
 
+    /// <summary>A second finger holds the button down.</summary>
+    private bool pressedByFinger;
+
     /// <summary>This button's current speed; 0 when released.</summary>
     internal float RotationSpeed => rotationSpeed;
 
@@ -38,9 +49,24 @@ public sealed class RotationButton : Behaviour
     {
         isRotating = false;
         rotationSpeed = 0f;
+        if (Component.Exists(cam) && !(Component.Exists(anotherButton) && anotherButton.isRotating))
+        {
+            cam.rotationSpeed = 0f;
+        }
     }
 
-    protected override void OnStep()
+    protected override void OnStep() => Write();
+
+    protected override void OnFrame()
+    {
+        FollowSecondFinger();
+        if (Time.TimeScale == 0f)
+        {
+            Write();
+        }
+    }
+
+    private void Write()
     {
         if (!isRotating || !Component.Exists(anotherButton) || anotherButton.isRotating || !Component.Exists(cam))
         {
@@ -49,5 +75,42 @@ public sealed class RotationButton : Behaviour
 
         cam.rotationSpeed = rotationSpeed;
         rotationSpeed = dir ? Speed : -Speed;
+    }
+
+    private void FollowSecondFinger()
+    {
+        bool on = SecondFingerOver();
+        if (on && !pressedByFinger)
+        {
+            startRotating();
+        }
+        else if (!on && pressedByFinger)
+        {
+            endRotating();
+        }
+
+        pressedByFinger = on;
+    }
+
+    private bool SecondFingerOver()
+    {
+        var widget = Object.GetComponent<Widget>();
+        if (widget is null || !Object.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        var input = Scene.Input;
+        var rect = widget.GetScreenRect();
+        for (int i = 1; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.IsDown && rect.Contains(t.Position))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -366,19 +366,17 @@ public sealed class HumanController : Behaviour
             return;
         }
 
-        // The x sign of the world scale is the product of the local ones up the chain (scales
-        // compose without turning): no need for the world placement each step dirties.
-        float scaleX = 1f;
-        for (var x = Object; x is not null; x = x.Parent)
-        {
-            scaleX *= x.LocalScale.X;
-        }
-
         float m = main.Rotation;
-        float target = scaleX > 0f ? m + restRotation : m - restRotation;
+        float target = IsMirrored() ? m - restRotation : m + restRotation;
         body.TurnToward(LerpAngle(body.Rotation, target, Math.Clamp(force * time.DeltaTime, 0f, 1f)));
     }
 
+    /// <summary>
+    /// Posing: a held limb that remembers takes its present angle as its rest angle, and so do a
+    /// remembering parent limb and the remembering limbs hanging below it. Those below take theirs
+    /// too because the pose made is the whole arm or leg as it hangs: left at their old rest angles
+    /// they would pull the posed limb out of its pose after the release.
+    /// </summary>
     private void TakePose(Body body)
     {
         if (!rememberPos || !IsHeld())
@@ -386,11 +384,55 @@ public sealed class HumanController : Behaviour
             return;
         }
 
-        restRotation = body.Rotation;
+        RememberAngle(body);
         if (ParentLife() is { rememberPos: true } p && Component.Exists(p.rb))
         {
-            p.restRotation = p.rb.Rotation;
+            p.RememberAngle(p.rb);
         }
+
+        RememberBelow(Object);
+    }
+
+    private static void RememberBelow(SceneObject limb)
+    {
+        var children = limb.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].GetComponent<HumanController>() is { rememberPos: true } life && Component.Exists(life.rb))
+            {
+                life.RememberAngle(life.rb);
+                RememberBelow(children[i]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Stores <paramref name="body"/>'s angle as the rest angle in the frame the rest-angle turn
+    /// reads it in: relative to <see cref="mainObj"/>'s body angle, counted the other way on a
+    /// mirrored limb, so the pose made is the pose held after the release, for both facings.
+    /// Without a main body the frame is the world's.
+    /// </summary>
+    private void RememberAngle(Body body)
+    {
+        float m = MainBody()?.Rotation ?? 0f;
+        float a = body.Rotation;
+        restRotation = IsMirrored() ? m - a : a - m;
+    }
+
+    /// <summary>
+    /// Whether the limb is seen mirrored: the x sign of the world scale is the product of the local
+    /// ones up the chain (scales compose without turning), so the world placement, which each step
+    /// dirties, is not needed.
+    /// </summary>
+    private bool IsMirrored()
+    {
+        float scaleX = 1f;
+        for (var x = Object; x is not null; x = x.Parent)
+        {
+            scaleX *= x.LocalScale.X;
+        }
+
+        return !(scaleX > 0f);
     }
 
     // ---- grabbing ----------------------------------------------------------------------------

@@ -28,20 +28,20 @@ public class InputScriptTests
         """;
 
     [Fact]
-    public void A_script_parses_expands_glides_and_writes_back_to_the_same_events()
+    public void A_script_parses_keeps_each_glide_as_one_event_and_writes_back_to_the_same_events()
     {
         var script = InputScript.Parse(Sample);
         var again = InputScript.Parse(script.ToText());
         Assert.Equal(script.Events, again.Events);
 
-        var glide = script.Events.Where(e => e.Kind == InputEventKind.MouseMove && e.Frame is >= 3 and <= 6).ToList();
-        Assert.Equal([110f, 120f, 130f, 140f], glide.Select(e => e.Position.X));
+        var glide = Assert.Single(script.Events, e => e.Kind == InputEventKind.MouseGlide);
+        Assert.Equal([110f, 120f, 130f, 140f], Enumerable.Range(3, 4).Select(f => glide.GlideAt(f).X));
         Assert.Equal(31, script.LastFrame);
         Assert.Contains(new InputEvent(15, InputEventKind.KeyDown, Key: Key.LeftShift), script.Events);
     }
 
     [Fact]
-    public void A_later_line_stops_a_glide_in_progress()
+    public void A_later_line_stops_a_glide_in_progress_and_the_next_glide_starts_where_it_stopped()
     {
         var script = InputScript.Parse("""
             1 mouse 100 0 over 10
@@ -49,10 +49,41 @@ public class InputScriptTests
             5 touch down 0 0 0
             5 touch move 0 100 0 over 10
             7 touch up 0
+            8 mouse 200 0 over 10
+            10 mouse 0 0 over 2   # from where the cut glide stood in frame 9
             """);
-        Assert.Equal([10f, 20f, 30f, 0f], script.Events.Where(e => e.Kind == InputEventKind.MouseMove).Select(e => e.Position.X));
-        Assert.Equal([5L, 6L, 7L], script.Events.Where(e => e.Kind == InputEventKind.TouchMove).Select(e => e.Frame));
+        var mouse = new ScriptedInputSource(script);
+        var raw = new RawInput();
+        float[] xs = new float[11];
+        for (int f = 1; f <= 11; f++)
+        {
+            mouse.Read(f, raw);
+            xs[f - 1] = raw.MousePosition.X;
+        }
+
+        Assert.Equal([10f, 20f, 30f, 0f, 0f, 0f, 0f, 20f, 40f, 20f, 0f], xs);
+        var touch = Assert.Single(script.Events, e => e.Kind == InputEventKind.TouchGlide);
+        Assert.Equal(7, touch.Until);
+        Assert.True(mouse.Finished);
         Assert.Equal(script.Events, InputScript.Parse(script.ToText()).Events);
+    }
+
+    [Fact]
+    public void A_glide_of_a_million_frames_is_one_event_and_is_computed_when_it_plays()
+    {
+        var script = InputScript.Parse("1 mouse 0 0\n2 mouse 1000 0 over 1000000");
+        Assert.Equal(2, script.Events.Count);
+        Assert.Equal(1_000_001, script.LastFrame);
+
+        var source = new ScriptedInputSource(script);
+        var raw = new RawInput();
+        source.Read(1, raw);
+        source.Read(500_001, raw);   // a replay joined late still finds the glide's place
+        Assert.Equal(500f, raw.MousePosition.X, 3);
+        Assert.False(source.Finished);
+        source.Read(1_000_001, raw);
+        Assert.Equal(1000f, raw.MousePosition.X);
+        Assert.True(source.Finished);
     }
 
     [Theory]
@@ -67,12 +98,48 @@ public class InputScriptTests
     [InlineData("1 mouse 1 2 over 0", 1, "'over' needs")]
     [InlineData("1 left down 1 2 3", 1, "unexpected '3'")]
     [InlineData("1 right sideways", 1, "expected down or up")]
+    [InlineData("1 mouse 100000.5 0", 1, "x position 100000.5 lies outside -100000 to 100000")]
+    [InlineData("1 mouse 0 0\n2 touch down 0 5 -2e9", 2, "y position")]
+    [InlineData("1 click 1e6 0", 1, "outside")]
+    [InlineData("1 left down 0 -100001", 1, "outside")]
     public void A_bad_line_is_reported_with_its_line_number(string text, int line, string problem)
     {
         var e = Assert.Throws<ScriptParseException>(() => InputScript.Parse(text));
         Assert.Equal(line, e.Line);
         Assert.StartsWith($"line {line}: ", e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    public static TheoryData<string, string> Quoted => new()
+    {
+        { "1 " + new string('j', 500), "'" + new string('j', 40) + "...'" },
+        { "1 ju\u001Bmp", @"'ju\x1Bmp'" },
+        { "1 key down Ba\u200Bnana", @"'Ba\u200Bnana'" },
+        { "1 key down back\\slash", @"'back\\slash'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Quoted))]
+    public void An_error_quotes_at_most_forty_characters_of_the_token_with_unprintable_ones_escaped(string text, string quoted)
+    {
+        var e = Assert.Throws<ScriptParseException>(() => InputScript.Parse(text));
+        Assert.Contains(quoted, e.Message);
+    }
+
+    [Fact]
+    public void Bytes_of_a_script_file_that_are_not_text_are_shown_escaped()
+    {
+        string path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(path, [.. "1 mouse 1 2\n2 jump"u8, 0xFF, 0xC3]);
+            var e = Assert.Throws<ScriptParseException>(() => InputScript.FromFile(path));
+            Assert.Equal("line 2: unknown command 'jump\\xFF\\xC3' (expected mouse, left, right, click, wheel, key or touch)", e.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]

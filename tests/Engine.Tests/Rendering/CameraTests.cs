@@ -38,6 +38,28 @@ public class CameraTests
         Approx.Equal(new Vector3(sx, sy, -cz), screen, 1e-2f);
     }
 
+    [Theory]
+    // screen point x, y, new size, the camera's x, y after the zoom
+    [InlineData(640f, 360f, 2f, 3f, -2f)] // about the centre: the camera stays
+    [InlineData(1280f, 720f, 2.5f, 7.444445f, 0.5f)] // the corner point stays
+    [InlineData(0f, 0f, 10f, 11.888889f, 3f)] // zooming out about the lower-left corner
+    [InlineData(float.NaN, 100f, 2.5f, 3f, -2f)] // no usable point: about the centre
+    public void ZoomingAboutAScreenPointKeepsTheWorldPointUnderIt(float sx, float sy, float size, float cx, float cy)
+    {
+        var cam = MakeCamera(new Vector3(3f, -2f, -10f), 5f, 1280f, 720f);
+        var screen = new Vector3(sx, sy, 0f);
+        var before = cam.ScreenToWorldPoint(screen);
+
+        cam.ZoomAbout(new Vector2(sx, sy), size);
+
+        Assert.Equal(size, cam.OrthographicSize);
+        Approx.Equal(new Vector3(cx, cy, -10f), cam.Position, 1e-4f);
+        if (float.IsFinite(sx))
+        {
+            Approx.Equal(before, cam.ScreenToWorldPoint(screen), 1e-4f);
+        }
+    }
+
     [Fact]
     public void ScreenDepthLandsOnThePlaneInFrontOfTheCamera()
     {

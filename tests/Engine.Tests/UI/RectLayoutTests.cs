@@ -101,6 +101,28 @@ public class RectLayoutTests
         Assert.Equal(new Vector2(1280, 720), f.Canvas.ReferenceResolution);
     }
 
+    public static TheoryData<float, float, float, float, float> LimitedScales => new()
+    {
+        // screen width, height, minimum width, minimum scale -> scale
+        { 1280, 720, 640, 0.8f, 1f },      // the design size is untouched
+        { 800, 1400, 640, 0.8f, 1.25f },   // tall and narrow: the minimum width decides
+        { 800, 1400, 0, 0, 1400f / 720f }, // no limits: the height alone
+        { 800, 450, 640, 0.8f, 0.8f },     // small: the scale stops where the text stays crisp
+        { 400, 1400, 640, 0.8f, 0.8f },    // the crisp scale wins over the width
+    };
+
+    [Theory]
+    [MemberData(nameof(LimitedScales))]
+    public void A_narrow_screen_shrinks_the_scale_to_the_minimum_width_but_never_below_the_minimum_scale(float width, float height, float minimumWidth, float minimumScale, float scale)
+    {
+        var f = new UiFixture((int)width, (int)height);
+        f.Canvas.MinimumWidth = minimumWidth;
+        f.Canvas.MinimumScale = minimumScale;
+
+        Approx.Equal(scale, f.Canvas.ScaleFactor, 1e-5f);
+        Approx.Equal(new Vector2(width, height) / scale, f.Canvas.Size, 1e-2f);
+    }
+
     private static void AssertRect(float[] expected, UiRect actual)
     {
         Approx.Equal(new Vector2(expected[0], expected[1]), actual.Min, 1e-3f);

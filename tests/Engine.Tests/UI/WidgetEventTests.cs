@@ -57,6 +57,35 @@ public class WidgetEventTests
     }
 
     [Fact]
+    public void The_pointer_hovers_the_handler_a_press_would_reach_and_during_a_press_only_the_pressed_one()
+    {
+        var a = MakeButton("a");
+        var b = f.AddAt<Button>("b", 300, 100, 100, 50);
+        var label = f.AddAt<Image>("label over a", 110, 110, 20, 20, a.Object);
+        label.Color = new Engine.Rendering.ColorF(0.5f, 0.5f, 0.5f, 1f);
+        string State() => $"{(a.IsHovered ? "A" : "-")}{(b.IsHovered ? "B" : "-")}";
+
+        f.MoveTo(new Vector2(115, 115));   // over a's picture: a is what a press would reach
+        Assert.Equal("A-", State());
+        Assert.Same(a, f.Scene.Ui.HoveredWidget);
+        f.MoveTo(new Vector2(350, 120));
+        Assert.Equal("-B", State());
+        f.MoveTo(new Vector2(700, 120));
+        Assert.Equal("--", State());
+
+        f.Press(new Vector2(150, 120));
+        Assert.Equal("A-", State());
+        f.MoveTo(new Vector2(350, 120));   // dragged over b while a is held: nothing hovered
+        Assert.Equal("--", State());
+        f.Release();
+        Assert.Equal("-B", State());
+
+        b.Interactable = false;
+        f.Frame();
+        Assert.Equal("--", State());
+    }
+
+    [Fact]
     public void Presses_go_to_the_top_most_handler_and_respect_interactable()
     {
         var button = MakeButton();

@@ -91,7 +91,7 @@ public sealed class DesktopControlsTests
     public void The_help_lists_the_mouse_buttons_the_wheel_and_every_key()
     {
         var touchRows = string.Join("\n", HelpOverlayBuilder.TouchRows.Select(r => r.Input));
-        foreach (var input in new[] { "Left button", "Right button, left held", "Mouse wheel", "Space", "S", "F", "P", "G", "H or F1", "Esc" })
+        foreach (var input in new[] { "Left button", "Right button, left held", "Mouse wheel", "Q / E", "Space", "S", "F", "P", "G", "H or F1", "Esc" })
         {
             Assert.Contains(input, touchRows.Split('\n'));
         }
@@ -108,12 +108,17 @@ public sealed class DesktopControlsTests
     [InlineData(-2f, 6f * 1.2f)]
     [InlineData(500f, CameraMovementForPhone.MinSize)]
     [InlineData(-500f, CameraMovementForPhone.MaxSize)]
-    public void The_wheel_zooms_the_touch_controllers_camera_within_the_bounds(float notches, float size)
+    public void The_wheel_zooms_the_touch_controllers_camera_within_the_bounds_about_the_cursor(float notches, float size)
     {
         var h = new GameHarness();
         Assert.Equal(6f, h.Camera.OrthographicSize);
+        var cursor = new Vector2(1000f, 150f);
+        h.Input.MoveMouse(cursor);
+        h.Step();
+        var under = h.WorldOf(cursor);
         h.Input.Scroll(notches);
         h.Step();
         Approx.Equal(size, h.Camera.OrthographicSize, 1e-4f);
+        Approx.Equal(under, h.WorldOf(cursor), 1e-3f);
     }
 }

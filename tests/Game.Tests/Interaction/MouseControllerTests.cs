@@ -31,12 +31,17 @@ public sealed class MouseControllerTests
     [InlineData(-3f)]
     [InlineData(1000f)]
     [InlineData(-1000f)]
-    public void The_wheel_zooms_forward_in_and_back_out_within_the_bounds(float notches)
+    public void The_wheel_zooms_forward_in_and_back_out_within_the_bounds_about_the_cursor(float notches)
     {
         var (h, mouse) = Build();
         float before = h.Camera.OrthographicSize;
+        var cursor = new Vector2(200f, 600f);
+        h.Input.MoveMouse(cursor);
+        h.Step();
+        var under = h.WorldOf(cursor);
         h.Input.Scroll(notches);
         h.Step();
+        Approx.Equal(under, h.WorldOf(cursor), 1e-3f);
         float expected = Math.Clamp(before - notches * 0.1f * mouse.scrollSensitivity, 0.5f, 10f);
         Approx.Equal(expected, h.Camera.OrthographicSize, 1e-4f);
         if (notches > 0)
@@ -71,6 +76,36 @@ public sealed class MouseControllerTests
         h.Step();
         Assert.Null(mouse.GOtarget);
         Assert.Equal(0, GameHarness.TargetJointCount(crate));
+    }
+
+    [Fact]
+    public void The_right_button_does_not_freeze_a_held_body_or_the_dragged_view()
+    {
+        // The desktop's finger mapping pins finger 0 while the right button is down; the mouse
+        // controller reads the mouse itself, so the hold and the drag go on following it.
+        var (h, mouse) = Build();
+        var crate = h.Crate(new Vector2(1, 6));
+        h.Input.ButtonDown(0, h.ScreenOf(new Vector2(1f, 6f)));
+        h.Step();
+        h.Input.ButtonDown(1);
+        h.Step();
+        h.Input.MoveMouse(h.ScreenOf(new Vector2(3, 8)));
+        h.Step();
+        Assert.Same(crate, mouse.GOtarget);
+        Approx.Equal(new Vector2(3, 8), crate.GetComponent<TargetJoint>()!.Target, 1e-3f);
+        h.Input.ButtonUp(1);
+        h.Input.ButtonUp(0);
+        h.Step();
+
+        var start = new Vector2(600, 500);
+        var grabbed = h.WorldOf(start);
+        h.Input.ButtonDown(0, start);
+        h.Step();
+        h.Input.ButtonDown(1);
+        h.Step();
+        h.Input.MoveMouse(start + new Vector2(-120, 40));
+        h.Step();
+        Approx.Equal(grabbed, h.WorldOf(start + new Vector2(-120, 40)), 1e-3f);
     }
 
     [Fact]

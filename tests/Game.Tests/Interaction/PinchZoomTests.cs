@@ -9,10 +9,15 @@ public sealed class PinchZoomTests
 {
     private static readonly Vector2 Middle = new(640, 500);
 
-    /// <summary>Two fingers at rest <paramref name="apart"/> px apart, measured once.</summary>
+    /// <summary>
+    /// Two fingers at rest <paramref name="apart"/> px apart, measured once, with the controller's
+    /// own sensitivity of 0.1 per pixel (not scaled by the window), as the step arithmetic below reads.
+    /// </summary>
     private static GameHarness Pinch(float apart, float size)
     {
         var h = new GameHarness();
+        h.Touch.scrollSensitivity = 0.1f;
+        h.Touch.referenceHeight = 0f;
         h.Camera.OrthographicSize = size;
         h.DownAtScreen(0, Middle - new Vector2(apart / 2, 0));
         h.DownAtScreen(1, Middle + new Vector2(apart / 2, 0));
@@ -94,5 +99,42 @@ public sealed class PinchZoomTests
         var sizes = Close(h, each, frames: 19, restFrames: 0);
         Assert.All(sizes, s => Assert.InRange(s, CameraMovementForPhone.MinSize, CameraMovementForPhone.MaxSize));
         Assert.Equal(bound, h.Camera.OrthographicSize);
+    }
+
+    [Theory]
+    [InlineData(720f)]
+    [InlineData(1440f)]
+    public void In_the_game_a_pinch_across_half_the_windows_height_changes_the_size_by_a_third_of_its_range_at_any_height(float height)
+    {
+        var h = new GameHarness();
+        h.Scene.ScreenSize = new Vector2(height * 16f / 9f, height);
+        h.Camera.OrthographicSize = 8f;
+        var middle = h.Scene.ScreenSize / 2f;
+        // 240 px apart, so the first two-finger frame only measures (see the jump rule above).
+        float half = 120f;
+        h.DownAtScreen(0, middle - new Vector2(half, 0));
+        h.DownAtScreen(1, middle + new Vector2(half, 0));
+        h.Step(2);
+
+        // Spread 3 px a frame per finger (a brisk pinch) until they are half the height further apart.
+        var sizes = new List<float>();
+        for (float spread = 0f; spread < height / 2f; spread += 6f)
+        {
+            half += 3f;
+            h.MoveOnScreen(0, middle - new Vector2(half, 0));
+            h.MoveOnScreen(1, middle + new Vector2(half, 0));
+            h.Step();
+            sizes.Add(h.Camera.OrthographicSize);
+        }
+
+        h.Step();
+        float range = CameraMovementForPhone.MaxSize - CameraMovementForPhone.MinSize;
+        Approx.Equal(8f - (range / 3f), h.Camera.OrthographicSize, 0.05f);
+
+        // No frame jumps: the size changes in small steps all the way.
+        for (int i = 1; i < sizes.Count; i++)
+        {
+            Assert.InRange(sizes[i - 1] - sizes[i], 0f, 0.2f);
+        }
     }
 }

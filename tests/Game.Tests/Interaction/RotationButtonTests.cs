@@ -39,7 +39,7 @@ public sealed class RotationButtonTests
     }
 
     [Fact]
-    public void Both_pressed_write_nothing_and_nothing_is_written_while_paused()
+    public void Both_pressed_write_nothing_and_while_paused_the_one_left_pressed_writes_once_a_frame()
     {
         var (h, l, r) = Build();
         h.Touch.rotationSpeed = 7f;
@@ -48,10 +48,25 @@ public sealed class RotationButtonTests
         h.StepPhysicsFrames(3);
         Assert.Equal(7f, h.Touch.rotationSpeed);
 
+        // No physics step runs while paused, so the button writes every frame instead: the turn
+        // buttons turn a held body while paused too.
         r.endRotating();
         h.SetTimeScale(0f);
-        h.StepPhysicsFrames(3);
-        Assert.Equal(7f, h.Touch.rotationSpeed);
+        h.Step();
+        Assert.Equal(0f, h.Touch.rotationSpeed);
+        h.Step();
+        Assert.Equal(RotationButton.Speed, h.Touch.rotationSpeed);
+    }
+
+    [Fact]
+    public void Releasing_the_only_pressed_button_clears_the_controllers_speed_so_the_turn_stops_with_it()
+    {
+        var (h, l, r) = Build();
+        r.startRotating();
+        h.StepPhysicsFrames(2);
+        Assert.Equal(-RotationButton.Speed, h.Touch.rotationSpeed);
+        r.endRotating();
+        Assert.Equal(0f, h.Touch.rotationSpeed);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
+using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Interaction;
@@ -190,5 +191,69 @@ public sealed class TurnTests
         h.Step(5);
         Assert.False(h.Touch.startRotating);
         Approx.Angle(5f, crate.Rotation, 1e-2f);
+    }
+
+    [Theory]
+    // Q or E, time scale, snapping, degrees turned after a second (90 a second of game or real time)
+    [InlineData(Key.Q, 1f, false, 90f)]
+    [InlineData(Key.E, 1f, false, -90f)]
+    [InlineData(Key.Q, 0.5f, false, 45f)]
+    [InlineData(Key.E, 0f, false, -90f)]
+    [InlineData(Key.Q, 0f, true, 90f)]
+    [InlineData(Key.Q, 1f, true, 90f)]
+    public void Q_and_E_hold_the_turn_buttons_and_the_held_body_turns_a_quarter_turn_a_second(Key key, float timeScale, bool snapping, float turned)
+    {
+        var (h, crate, body) = HoldCrate(10.1f);
+        h.SetTimeScale(timeScale);
+        h.Handles.Hud.Interaction.SnapToggle.IsOn = snapping;
+        h.Input.KeyDown(key);
+
+        // Once under way (the first step of a press writes 0, and while time runs the body follows
+        // its turn at the next physics step), a second of turning turns it by the rate.
+        h.Step(10);
+        float start = body.Rotation;
+        h.Step(60);
+        Approx.Angle(start + turned, body.Rotation, 1f);
+        if (snapping)
+        {
+            Approx.Equal(0f, body.Rotation * 4f - MathF.Round(body.Rotation * 4f), 1e-3f);
+        }
+
+        // Let go of the key: the turn stops there, and the body keeps that angle while held.
+        h.Input.KeyUp(key);
+        h.Step();
+        float stopped = body.Rotation;
+        h.Step(30);
+        Approx.Angle(stopped, body.Rotation, 0.05f);
+        Assert.Same(crate, h.Touch.GOtarget);
+    }
+
+    [Fact]
+    public void A_second_finger_on_a_turn_button_turns_the_held_body_through_the_button_not_by_the_finger_line()
+    {
+        var (h, _, body) = HoldCrate(0f);
+        var left = h.Handles.Hud.Interaction.TurnLeft;
+        h.DownAtScreen(1, GameHarness.ScreenOf(left.Object.GetComponent<Knockabout.Engine.UI.Button>()!));
+        h.Step(10);
+        float start = body.Rotation;
+        h.Step(30);
+        Assert.True(left.isRotating);
+        Assert.False(h.Touch.isRotating);
+        Approx.Angle(start + 45f, body.Rotation, 1f);
+
+        h.Up(1);
+        h.Step();
+        Assert.False(left.isRotating);
+        Assert.Equal(0f, h.Touch.rotationSpeed);
+    }
+
+    [Fact]
+    public void Without_a_held_body_the_turn_buttons_turn_nothing()
+    {
+        var h = new GameHarness();
+        var crate = h.Crate(Centre, 30f);
+        h.Input.KeyDown(Key.E);
+        h.Step(30);
+        Assert.Equal(30f, crate.Rotation);
     }
 }

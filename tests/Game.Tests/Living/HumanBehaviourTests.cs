@@ -269,4 +269,64 @@ public class HumanBehaviourTests
         Assert.InRange(relative, 70f, 120f);
         AssertStanding(human);
     }
+
+    [Theory]
+    // the limb held, where the hold pulls it (metres from the shoulder, +x toward the front)
+    [InlineData("Upper Arm Front", 0.6f, 0.3f)]
+    [InlineData("Upper Arm Back", -0.5f, -0.2f)]
+    [InlineData("Lower Arm Front", 0.6f, 0.1f)]
+    [InlineData("Lower Arm Back", -0.5f, -0.1f)]
+    public void A_pose_made_by_holding_a_limb_while_running_is_the_pose_held_after_the_release_for_both_facings(string limb, float ahead, float up)
+    {
+        var normal = PoseAndRelease(false, limb, ahead, up);
+        var mirrored = PoseAndRelease(true, limb, ahead, up);
+        foreach (var (posed, stored, after) in new[] { normal, mirrored })
+        {
+            Assert.True(MathF.Abs(posed) > 20f, $"the hold moved the limb away from hanging ({posed})");
+
+            // The rest angle is stored in the frame the rest-angle turn reads it in.
+            Approx.Equal(posed, stored, 0.5f);
+
+            // Five seconds on the limb still holds the pose; only gravity on the arm sags it a little.
+            Approx.Equal(posed, after, 20f);
+        }
+
+        // A mirrored human is the mirror image of a normal one, pose and all.
+        Approx.Equal(normal.Posed, mirrored.Posed, 1f);
+        Approx.Equal(normal.After, mirrored.After, 1f);
+    }
+
+    /// <summary>
+    /// Holds a standing human's limb at a point for a second, lets go and waits five seconds. The
+    /// angles are relative to the chest as the limb counts them (the other way round when mirrored).
+    /// </summary>
+    private static (float Posed, float Stored, float After) PoseAndRelease(bool mirrored, string limb, float ahead, float up)
+    {
+        var world = new HumanScene();
+        var human = world.Spawn(0f, mirrored: mirrored);
+        world.Frames(120);
+        var held = HumanScene.Limb(human, limb);
+        var body = held.GetComponent<Body>()!;
+        var chest = HumanScene.BodyOf(human, "Chest");
+        float facing = mirrored ? -1f : 1f;
+        float Relative() => facing * Mod180(body.Rotation - chest.Rotation);
+
+        var hold = held.AddComponent<TargetJoint>();
+        hold.Anchor = new Vector2(0f, -0.3f);
+        hold.Frequency = 20f;
+        var at = held.Position;
+        hold.Target = new Vector2(at.X + (facing * ahead), at.Y + up);
+        world.Frames(60);
+        float posed = Relative();
+        float rest = Mod180(held.GetComponent<HumanController>()!.restRotation);
+        world.Scene.Destroy(hold);
+        world.Frames(300);
+        return (posed, rest, Relative());
+    }
+
+    private static float Mod180(float a)
+    {
+        a %= 360f;
+        return a > 180f ? a - 360f : (a <= -180f ? a + 360f : a);
+    }
 }

@@ -77,6 +77,16 @@ public static class IconBook
         }
     });
 
+    /// <summary>A chevron pointing down: bring a collapsed panel back.</summary>
+    public static Sprite Expand() => Make("Expand", c =>
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            c.Rect(2 + i, 10 - i, 2, 2, Ink);
+            c.Rect(12 - i, 10 - i, 2, 2, Ink);
+        }
+    });
+
     public static Sprite Help() => Make("Help", c =>
     {
         Ring(c, 8, 8, 7.5f, 6f);

@@ -22,7 +22,8 @@ public static class HelpOverlayBuilder
         ("Right button, left held", "second finger: turn the held body"),
         ("", "aim a held weapon; spread far apart to fire"),
         ("", "on empty space: pinch to zoom"),
-        ("Mouse wheel", "zoom in and out"),
+        ("Mouse wheel", "zoom in and out about the cursor"),
+        ("Q / E", "turn the held body left / right"),
         ("Space", "pause or resume"),
         ("S", "slow motion on or off"),
         ("F", "fast motion (not while paused)"),
@@ -36,7 +37,7 @@ public static class HelpOverlayBuilder
     public static readonly IReadOnlyList<(string Input, string Action)> MouseRows =
     [
         ("Left button", "hold and drag a body; drag the view"),
-        ("Mouse wheel", "zoom in and out"),
+        ("Mouse wheel", "zoom in and out about the cursor"),
         ("Space", "pause or resume"),
         ("S", "slow motion on or off"),
         ("F", "fast motion (not while paused)"),
@@ -49,7 +50,8 @@ public static class HelpOverlayBuilder
 
     public static HelpOverlay Build(UiFactory ui, SceneObject toolStrip, IReadOnlyList<(string Input, string Action)> rows)
     {
-        var root = ui.Canvas("Help Canvas", SortingOrder);
+        // Wide enough for the panel (720 units) and a margin.
+        var root = ui.Canvas("Help Canvas", SortingOrder, minimumWidth: 760f);
 
         // A click anywhere on the dimmed screen closes the overlay.
         var backdrop = ui.Rect("Help Backdrop", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);

@@ -64,13 +64,16 @@ public static class HudBuilder
         time.fastMotionScale = 2f;
 
         var centre = new Vector2(0.5f, 1f);
-        ui.IconButton("Slow", p, centre, new Vector2(-78, -30), 44, IconBook.Slow(), time.ToggleSlow);
+        var slow = ui.IconButton("Slow", p, centre, new Vector2(-78, -30), 44, IconBook.Slow(), time.ToggleSlow);
         var playPause = ui.IconButton("PlayPause", p, centre, new Vector2(-26, -30), 44, IconBook.Pause(), time.Toggle);
         ui.IconButton("Play", p, centre, new Vector2(26, -30), 44, IconBook.Play(), time.Play);
-        ui.IconButton("Fast", p, centre, new Vector2(78, -30), 44, IconBook.Fast(), time.Fast);
+        var fast = ui.IconButton("Fast", p, centre, new Vector2(78, -30), 44, IconBook.Fast(), time.Fast);
+        Light(slow, time, time.slowMotionScale);
+        Light(playPause, time, 0f);
+        Light(fast, time, time.fastMotionScale);
 
         var slider = ui.Slider("Time Slider", p, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(200, 12), 0f, 2f);
-        slider.Interactable = false;
+        slider.OnValueChanged.Add(time.SetTarget);
         time.slider = slider;
 
         // The pause button's icon shows what the button does next: pause while time runs, play while paused.
@@ -80,7 +83,7 @@ public static class HudBuilder
         var controller = new AnimatorController("Time Panel");
         controller.AddState("Paused", new AnimationClip("Paused", 0.1f)
             .AddColor("PlayPauseIcon", (0f, ColorF.Clear))
-            .AddColor("PlayIcon", (0f, UiFactory.AccentColor)),
+            .AddColor("PlayIcon", (0f, UiFactory.IconColor)),
             1f, AnimatorCondition.Less(AnimatorParameters.TimeScale, 0.001f));
         controller.AddState("Running", new AnimationClip("Running", 0.1f)
             .AddColor("PlayPauseIcon", (0f, UiFactory.IconColor))
@@ -90,11 +93,28 @@ public static class HudBuilder
 
         var slide = p.AddComponent<UISmoothSlide>();
         slide.panelRect = p.GetComponent<RectLayout>();
-        slide.targetPos = new Vector2(0, 78);
+        // Up by its height and margin and a little more: nothing of it stays on screen.
+        slide.targetPos = new Vector2(0, 92 + 12 + 4);
         slide.speed = 8f;
 
         // Stays on screen when the panel slides up, so the panel can be brought back.
-        ui.IconButton("Collapse", canvas, topRight, new Vector2(-272, -34), 36, IconBook.Collapse(), slide.Toggle);
+        var up = IconBook.Collapse();
+        var collapse = ui.IconButton("Collapse", canvas, topRight, new Vector2(-272, -34), 36, up, slide.Toggle);
+        var arrow = collapse.Object.AddComponent<SlideArrow>();
+        arrow.slide = slide;
+        arrow.icon = collapse.Object.Children[0].GetComponent<Image>();
+        arrow.away = up;
+        arrow.back = IconBook.Expand();
         return (time, slide, slider);
+    }
+
+    private static void Light(Button button, SlowMotion time, float scale)
+    {
+        var light = button.Object.AddComponent<TimeModeLight>();
+        light.time = time;
+        light.button = button;
+        light.scale = scale;
+        light.normal = UiFactory.ButtonColor;
+        light.on = UiFactory.AccentColor;
     }
 }

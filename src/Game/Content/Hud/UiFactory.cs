@@ -17,12 +17,29 @@ public sealed class UiFactory(Scene scene)
     public static readonly ColorF AccentColor = new(0.98f, 0.74f, 0.25f, 1f);
     public static readonly ColorF TextColor = new(0.95f, 0.96f, 1f, 1f);
 
+    /// <summary>
+    /// The narrowest the HUD's canvases get, in canvas units: the left column (tool strip, spawn
+    /// menu and its buttons, about 305 units) and the right one (time panel and its arrow, about
+    /// 290) with room between them.
+    /// </summary>
+    public const float HudMinimumWidth = 640f;
+
+    /// <summary>
+    /// The smallest HUD scale: the smallest text (13 units) then stays above the 10 pixels of the
+    /// pixel font's own glyphs, below which strokes drop out.
+    /// </summary>
+    public const float HudMinimumScale = 0.8f;
+
     public Scene Scene { get; } = scene;
 
-    public SceneObject Canvas(string name, int sortingOrder = 0)
+    /// <summary>A top-level canvas with the HUD's limits (<see cref="HudMinimumWidth"/> unless given, <see cref="HudMinimumScale"/>).</summary>
+    public SceneObject Canvas(string name, int sortingOrder = 0, float minimumWidth = HudMinimumWidth)
     {
         var o = Scene.CreateObject(name);
-        o.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        var canvas = o.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        canvas.MinimumWidth = minimumWidth;
+        canvas.MinimumScale = HudMinimumScale;
         o.AddComponent<RectLayout>();
         return o;
     }

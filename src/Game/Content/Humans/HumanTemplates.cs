@@ -8,6 +8,7 @@ using Knockabout.Game.Content.SpawnMenu;
 using Knockabout.Game.Content.World;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Living;
+using Knockabout.Game.Sound;
 using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Content.Humans;
@@ -92,6 +93,7 @@ public static class HumanTemplates
             h.bloodEffect = bloodEffect;
             h.BloodPuff = bloodPuff;
             controllers[i] = h;
+            o.AddComponent<HitSoundController>();
 
             if (limb.Parent >= 0)
             {

@@ -6,6 +6,7 @@ using Knockabout.Game.Content.Art;
 using Knockabout.Game.Content.SpawnMenu;
 using Knockabout.Game.Content.World;
 using Knockabout.Game.Interaction;
+using Knockabout.Game.Sound;
 using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Content.Props;
@@ -97,6 +98,7 @@ public static class PropTemplates
         template.AddComponent<Body>().Mass = mass;
         var sprite = ArtBook.ToSprite(art);
         template.AddComponent<SpriteRenderer>().Sprite = sprite;
+        template.AddComponent<HitSoundController>();
         return (template, sprite);
     }
 }

@@ -63,6 +63,16 @@ public static class SpawnIcons
         }
     });
 
+    /// <summary>Bring the menu back: a chevron pointing right.</summary>
+    public static Sprite Show() => Make("Show", c =>
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            c.Rect(9 - i, 7 + i, 2, 2, Ink);
+            c.Rect(9 - i, 7 - i, 2, 2, Ink);
+        }
+    });
+
     /// <summary>The shared ghost's own picture: corner marks of a one-metre square and a centre cross.</summary>
     public static Sprite GhostMarker()
     {

@@ -62,7 +62,13 @@ public static class SpawnMenuBuilder
         }
 
         var canvas = scene.CreateObject("Spawn Canvas");
-        canvas.AddComponent<Canvas>().ReferenceResolution = ReferenceSize;
+        // The main HUD's limits in this canvas's units, so both canvases keep one scale and the
+        // menu stays right below the tool strip.
+        var spawnCanvas = canvas.AddComponent<Canvas>();
+        spawnCanvas.ReferenceResolution = ReferenceSize;
+        float units = ReferenceSize.Y / 720f;
+        spawnCanvas.MinimumWidth = UiFactory.HudMinimumWidth * units;
+        spawnCanvas.MinimumScale = UiFactory.HudMinimumScale / units;
         canvas.AddComponent<RectLayout>();
 
         var panelImage = Rect(scene, "Spawn Panel", canvas, TopLeft, TopLeft, PanelPosition, PanelSize).AddComponent<Image>();
@@ -86,7 +92,8 @@ public static class SpawnMenuBuilder
 
         var slide = panel.AddComponent<UISmoothSlide>();
         slide.panelRect = panel.GetComponent<RectLayout>();
-        slide.targetPos = new Vector2(-(PanelSize.X + 16f), 0f);
+        // Past the screen's edge by a margin, so nothing of the panel stays on screen.
+        slide.targetPos = new Vector2(-(PanelSize.X + 16f + 8f), 0f);
         slide.speed = 8f;
 
         var toolAnchor = new Vector2(1f, 1f);
@@ -97,8 +104,14 @@ public static class SpawnMenuBuilder
         light.menu = menu;
         light.normal = UiFactory.ButtonColor;
         light.on = UiFactory.AccentColor;
-        var hide = ToolButton(scene, "Hide Spawn Menu", panel, toolAnchor, new Vector2(16f + ToolButtonSize / 2f, -ToolButtonSize * 1.5f - 12f), SpawnIcons.Hide());
+        var left = SpawnIcons.Hide();
+        var hide = ToolButton(scene, "Hide Spawn Menu", panel, toolAnchor, new Vector2(16f + ToolButtonSize / 2f, -ToolButtonSize * 1.5f - 12f), left);
         hide.OnClick.Add(slide.Toggle);
+        var arrow = hide.Object.AddComponent<SlideArrow>();
+        arrow.slide = slide;
+        arrow.icon = hide.Object.Children[0].GetComponent<Image>();
+        arrow.away = left;
+        arrow.back = SpawnIcons.Show();
 
         return new SpawnMenuHandles(canvas, panel, menu, categories, mirror, hide, slide, menu.buttonPreset, categories.preset!, ghost, copyContainer);
     }

@@ -1,0 +1,145 @@
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+
+namespace Knockabout.Engine.Physics;
+
+/// <summary>
+/// Which colliders of one physics world may touch: the layer matrix (layers 0..30, all meeting by
+/// default) and the pairs ignored one by one. Owned by its <see cref="PhysicsWorld"/>, which offers
+/// the public operations; lives as long as the world.
+/// </summary>
+internal sealed class CollisionFilter
+{
+    private const int LayerCount = 31;
+
+    private readonly int[] layerMasks = new int[LayerCount];
+    private readonly HashSet<long> ignoredPairs = [];
+    private readonly IReadOnlyList<Collider> colliders;
+    private readonly PhysicsWorld world;
+    private int nextColliderId;
+
+    /// <param name="colliders">The world's registered colliders, refiltered when their layer's row changes.</param>
+    internal CollisionFilter(PhysicsWorld world, IReadOnlyList<Collider> colliders)
+    {
+        this.world = world;
+        this.colliders = colliders;
+        Array.Fill(layerMasks, PhysicsWorld.AllLayers);
+    }
+
+    /// <summary>Counts the pairs ignored so far (never lowered): a changed value means a pair may have been ignored since.</summary>
+    internal int IgnoresAdded { get; private set; }
+
+    internal bool AnyIgnored => ignoredPairs.Count > 0;
+
+    internal void SetLayerCollision(int a, int b, bool collide)
+    {
+        if ((uint)a >= LayerCount || (uint)b >= LayerCount || GetLayerCollision(a, b) == collide)
+        {
+            return;
+        }
+
+        if (collide)
+        {
+            layerMasks[a] |= 1 << b;
+            layerMasks[b] |= 1 << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1 << b);
+            layerMasks[b] &= ~(1 << a);
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            int layer = colliders[i].Object.Layer;
+            if (layer == a || layer == b)
+            {
+                colliders[i].ApplyFilter(world);
+            }
+        }
+    }
+
+    internal bool GetLayerCollision(int a, int b) =>
+        (uint)a < LayerCount && (uint)b < LayerCount && (layerMasks[a] & (1 << b)) != 0;
+
+    /// <summary>The mask of layers that meet <paramref name="layer"/> (clamped to 0..30).</summary>
+    internal int LayerMask(int layer) => layerMasks[Math.Clamp(layer, 0, LayerCount - 1)];
+
+    internal void IgnoreCollision(Collider? a, Collider? b, bool ignore)
+    {
+        if (a is null || b is null || ReferenceEquals(a, b))
+        {
+            return;
+        }
+
+        long key = PairKey(a, b);
+        bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
+        if (changed)
+        {
+            if (ignore)
+            {
+                IgnoresAdded++;
+                a.IgnoredWith.Add(b);
+                b.IgnoredWith.Add(a);
+            }
+            else
+            {
+                a.IgnoredWith.Remove(b);
+                b.IgnoredWith.Remove(a);
+            }
+
+            a.Refilter();
+            b.Refilter();
+        }
+    }
+
+    internal bool IsIgnoring(Collider? a, Collider? b) =>
+        a is not null && b is not null && ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(a, b));
+
+    /// <summary>A destroyed collider never returns: its ignored pairs are forgotten (a bullet leaves many).</summary>
+    internal void ForgetDestroyed(Collider collider)
+    {
+        var partners = collider.IgnoredWith;
+        for (int i = 0; i < partners.Count; i++)
+        {
+            ignoredPairs.Remove(PairKey(collider, partners[i]));
+            partners[i].IgnoredWith.Remove(collider);
+        }
+
+        partners.Clear();
+    }
+
+    /// <summary>Gives a collider its lasting id on first sight (ids start at 1).</summary>
+    internal long EnsureId(Collider c)
+    {
+        if (c.Id == 0)
+        {
+            c.AssignId(++nextColliderId);
+        }
+
+        return c.Id;
+    }
+
+    /// <summary>The library's contact filter.</summary>
+    internal bool ShouldCollide(AFixture fa, AFixture fb)
+    {
+        // Trigger areas are tracked by the facade itself (the library's sensor test allocates every step).
+        if (fa.IsSensor || fb.IsSensor)
+        {
+            return false;
+        }
+
+        if (ignoredPairs.Count == 0)
+        {
+            return true;
+        }
+
+        return fa.Tag is not Collider a || fb.Tag is not Collider b || !ignoredPairs.Contains(PairKey(a, b));
+    }
+
+    private long PairKey(Collider a, Collider b)
+    {
+        // Ids are given out once and kept, so a pair keeps its key when its colliders leave and return.
+        long x = EnsureId(a), y = EnsureId(b);
+        return x < y ? (x << 32) | y : (y << 32) | x;
+    }
+}

@@ -1,0 +1,242 @@
+using Knockabout.Engine.Core;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+
+namespace Knockabout.Engine.Physics;
+
+/// <summary>
+/// The contact and trigger reports of one physics world: begun and ended contacts are captured while
+/// the library steps, trigger changes and persisting contacts right after it, all into one buffer
+/// that is then sent to the behaviours (<see cref="Behaviour"/>'s contact and trigger hooks), side A
+/// first. Only kinds some receiver listens to are captured. Owned by its world; lives as long as it.
+/// </summary>
+internal sealed class ContactEvents
+{
+    // Masks of the hooks a collider's receivers override (see ContactHooks).
+    private const int BeginBit = 1 << (int)ContactEventKind.Begin;
+    private const int PersistBit = 1 << (int)ContactEventKind.Persist;
+    private const int EndBit = 1 << (int)ContactEventKind.End;
+
+    private readonly PhysicsWorld world;
+    private readonly List<ContactEvent> events = [];
+    private readonly HashSet<AContact> begunThisStep = new(ReferenceEqualityComparer.Instance);
+    private readonly ContactReport report = new();
+    private int receiversVersion;
+    private bool dispatching;
+
+    // Pairs ignored by the end of the last dispatch: persisting reports need the ignore test only
+    // when a pair was ignored since (the library drops the contacts of pairs ignored before a step
+    // during that step).
+    private int ignoresAddedSeen;
+
+    internal ContactEvents(PhysicsWorld world) => this.world = world;
+
+    /// <summary>Colliders, bodies or behaviours came or went: each collider works out its receivers again when next asked.</summary>
+    internal void NoteReceiversChanged() => receiversVersion++;
+
+    /// <summary>Queues a report for the next dispatch.</summary>
+    internal void Queue(in ContactEvent e) => events.Add(e);
+
+    /// <summary>After a step: captures the persisting contacts, sends everything queued, forgets the step's beginnings.</summary>
+    internal void EndStep()
+    {
+        CollectPersist();
+        Dispatch();
+        begunThisStep.Clear();
+    }
+
+    /// <summary>Whether a receiver on either side hears any of the kinds in <paramref name="kinds"/> (a mask).</summary>
+    internal bool Listened(Collider a, Collider b, int kinds) =>
+        ((a.ListenedKinds(receiversVersion) | b.ListenedKinds(receiversVersion)) & kinds) != 0;
+
+    internal bool OnBeginContact(AContact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
+        {
+            return true;
+        }
+
+        if (Listened(a, b, BeginBit))
+        {
+            events.Add(Capture(contact, a, b, ContactEventKind.Begin, true));
+        }
+
+        // Its first step is reported as a beginning, never as persisting, heard or not.
+        if (Listened(a, b, PersistBit))
+        {
+            begunThisStep.Add(contact);
+        }
+
+        return true;
+    }
+
+    internal void OnEndContact(AContact contact)
+    {
+        if (contact.FixtureA?.Tag is not Collider a || contact.FixtureB?.Tag is not Collider b || !Listened(a, b, EndBit))
+        {
+            return;
+        }
+
+        var e = new ContactEvent
+        {
+            Kind = ContactEventKind.End,
+            A = a,
+            B = b,
+            VelocityA = contact.FixtureA.Body.LinearVelocity.ToNumerics(),
+            VelocityB = contact.FixtureB.Body.LinearVelocity.ToNumerics(),
+        };
+        events.Add(e);
+    }
+
+    private static ContactEvent Capture(AContact contact, Collider a, Collider b, ContactEventKind kind, bool withPoints)
+    {
+        var e = new ContactEvent
+        {
+            Kind = kind,
+            A = a,
+            B = b,
+            VelocityA = contact.FixtureA.Body.LinearVelocity.ToNumerics(),
+            VelocityB = contact.FixtureB.Body.LinearVelocity.ToNumerics(),
+        };
+        if (withPoints)
+        {
+            contact.GetWorldManifold(out var normal, out var points);
+            int count = Math.Min(contact.Manifold.PointCount, 2);
+            e.Normal = normal.ToNumerics();
+            e.PointCount = count;
+            if (count > 0)
+            {
+                e.Point0 = points[0].ToNumerics();
+            }
+
+            if (count > 1)
+            {
+                e.Point1 = points[1].ToNumerics();
+            }
+
+            float impulse = 0f;
+            for (int i = 0; i < count; i++)
+            {
+                impulse += contact.Manifold.Points[i].NormalImpulse;
+            }
+
+            e.NormalImpulse = impulse;
+        }
+
+        return e;
+    }
+
+    /// <summary>Every touching contact that did not begin in this step persists; captured now, sent with the rest.</summary>
+    private void CollectPersist()
+    {
+        var head = world.World.ContactList;
+        for (var c = head.Next; c != head && c is not null; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor)
+            {
+                continue;
+            }
+
+            if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b || !Listened(a, b, PersistBit))
+            {
+                continue;
+            }
+
+            if (begunThisStep.Count > 0 && begunThisStep.Contains(c))
+            {
+                continue;
+            }
+
+            events.Add(Capture(c, a, b, ContactEventKind.Persist, true));
+        }
+    }
+
+    internal void Dispatch()
+    {
+        if (dispatching)
+        {
+            return;
+        }
+
+        dispatching = true;
+        try
+        {
+            // Reports sent here may end more contacts (a collider removed in a handler); those are
+            // appended and go out in the same pass.
+            for (int i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                if (e.Kind == ContactEventKind.Persist
+                    && (!e.A.HasFixtures || !e.B.HasFixtures || (world.Filter.IgnoresAdded != ignoresAddedSeen && world.Filter.IsIgnoring(e.A, e.B))))
+                {
+                    continue;
+                }
+
+                Send(e, true);
+                Send(e, false);
+            }
+        }
+        finally
+        {
+            events.Clear();
+            ignoresAddedSeen = world.Filter.IgnoresAdded;
+            dispatching = false;
+        }
+    }
+
+    private void Send(in ContactEvent e, bool sideA)
+    {
+        var own = sideA ? e.A : e.B;
+        var other = sideA ? e.B : e.A;
+        int bit = ContactHooks.Bit(e.Kind);
+        if ((own.ListenedKinds(receiversVersion) & bit) == 0)
+        {
+            return;
+        }
+
+        var list = own.Receivers(receiversVersion, out var kinds);
+
+        report.Fill(e, sideA);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if ((kinds[i] & bit) == 0 || !b.InWorld || !b.Created)
+            {
+                continue;
+            }
+
+            try
+            {
+                Deliver(b, e.Kind, other);
+            }
+            catch (Exception ex)
+            {
+                world.Scene.Faults.Report(b, e.Kind.ToString(), ex);
+            }
+
+            // A handler may have reused the report through a nested query; refill for the next one.
+            report.Fill(e, sideA);
+        }
+    }
+
+    private void Deliver(Behaviour b, ContactEventKind kind, Collider other)
+    {
+        switch (kind)
+        {
+            case ContactEventKind.Begin:
+                b.OnContactBegin(report);
+                break;
+            case ContactEventKind.Persist:
+                b.OnContactPersist(report);
+                break;
+            case ContactEventKind.End:
+                b.OnContactEnd(report);
+                break;
+            case ContactEventKind.TriggerEnter:
+                b.OnTriggerEnter(other);
+                break;
+            case ContactEventKind.TriggerLeave:
+                b.OnTriggerLeave(other);
+                break;
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.UI;
+using Knockabout.Game.Spawning;
+
+namespace Knockabout.Game.Monkey;
+
+/// <summary>
+/// The game's controls as monkey actions: fingers down, moved, rested, lifted and cancelled
+/// anywhere and on bodies; second fingers beside a first; every widget pressed, tapped and dragged; every
+/// catalogue entry dragged out of the spawn menu into the world; the mouse's buttons and wheel;
+/// the keys the desktop controls read and, now and then, any key. A subsystem that adds a control
+/// adds its action here (weights are relative; resting is the heaviest so gestures have room).
+/// </summary>
+public static class MonkeyActions
+{
+    /// <summary>The keys the desktop shortcuts listen to (pause, slow, fast, normal, grid, help, close, turn).</summary>
+    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E];
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    public static List<MonkeyAction> ForGame() =>
+    [
+        new("rest", 30f, _ => { }),
+        new("rest long", 3f, m => m.Quiet(m.Random.Range(20, 90))),
+        new("finger down anywhere", 8f, m => m.Down(m.FreeFinger(), m.AnyPoint())),
+        new("finger down on a body", 6f, m =>
+        {
+            if (m.BodyPoint() is { } p)
+            {
+                m.Down(m.FreeFinger(), m.Near(p, 6f));
+            }
+        }),
+        new("finger down on a widget", 5f, m =>
+        {
+            if (m.WidgetPoint<Widget>() is { } p)
+            {
+                m.Down(m.FreeFinger(), m.Near(p, 4f));
+            }
+        }),
+        new("finger glides", 14f, m =>
+        {
+            int f = m.AnyDownFinger();
+            if (f >= 0)
+            {
+                m.Glide(f, m.AnyPoint(), m.Random.Range(1, 40));
+            }
+        }),
+        new("finger jitters", 6f, m =>
+        {
+            int f = m.AnyDownFinger();
+            m.Move(f, m.Near(m.FingerAt(f), 6f));
+        }),
+        new("finger lifted", 8f, m => m.Up(m.AnyDownFinger())),
+        new("finger cancelled", 2f, m => m.Cancel(m.AnyDownFinger())),
+        new("second finger turns or pinches", 5f, m =>
+        {
+            if (m.IsDown(0) && !m.IsDown(1))
+            {
+                m.Down(1, m.Near(m.FingerAt(0), 120f));
+                m.Glide(1, m.Near(m.FingerAt(0), 200f), m.Random.Range(5, 40));
+            }
+        }),
+        new("widget tapped", 7f, m =>
+        {
+            if (m.WidgetPoint<Button>() is { } p)
+            {
+                m.Tap(p);
+            }
+        }),
+        new("slider dragged", 2f, m =>
+        {
+            int f = m.FreeFinger();
+            if (f >= 0 && m.WidgetPoint<Slider>() is { } p)
+            {
+                m.Down(f, p);
+                m.Glide(f, m.Near(p, 150f), m.Random.Range(5, 30));
+                m.After(m.Random.Range(31, 50), () => m.Up(f));
+            }
+        }),
+        new("catalogue entry dragged into the world", 4f, DragCatalogueEntry),
+        new("mouse moves", 4f, m => m.Input.MoveMouse(m.AnyPoint())),
+        new("mouse left button", 3f, m =>
+        {
+            if (m.Input.LeftButton)
+            {
+                m.Input.ButtonUp(0);
+            }
+            else
+            {
+                m.Input.ButtonDown(0, m.AnyPoint());
+            }
+        }),
+        new("mouse right button", 2f, m =>
+        {
+            if (m.Input.RightButton)
+            {
+                m.Input.ButtonUp(1);
+            }
+            else
+            {
+                m.Input.ButtonDown(1);
+            }
+        }),
+        new("wheel", 2f, m => m.Input.Scroll(m.Random.Range(-3f, 3f))),
+        new("desktop key tapped", 4f, m => m.Input.KeyTap(m.Pick(DesktopKeys))),
+        new("any key tapped", 1f, m => m.Input.KeyTap(m.Pick(AllKeys))),
+        new("key held or let go", 1f, m =>
+        {
+            var k = m.Pick(DesktopKeys);
+            if (m.Input.IsKeyHeld(k))
+            {
+                m.Input.KeyUp(k);
+            }
+            else
+            {
+                m.Input.KeyDown(k);
+            }
+        }),
+    ];
+
+    /// <summary>
+    /// Opens a random category page, then drags a random entry of the page shown from its button to
+    /// a random point and lets go there (over the world mostly, over a widget sometimes).
+    /// </summary>
+    private static void DragCatalogueEntry(MonkeyPlayer m)
+    {
+        // Widgets answer the oldest finger only: start with every finger up and gone.
+        m.LiftAll();
+        m.Quiet(70);
+        m.After(2, () =>
+        {
+            if (m.Pick(m.Scene.FindAll<ChangeSpawnIndex>()) is { } category && category.Object.GetComponent<Button>() is { } button)
+            {
+                m.Tap(button.GetScreenRect().Center);
+            }
+        });
+        m.After(6, () =>
+        {
+            if (m.Pick(m.Scene.FindAll<SpawnButtonGesture>()) is not { } entry || entry.Object.GetComponent<Widget>() is not { } button)
+            {
+                return;
+            }
+
+            m.Down(0, button.GetScreenRect().Center);
+            var drop = new Vector2(m.Random.Range(0f, m.ScreenSize.X), m.Random.Range(0f, m.ScreenSize.Y));
+            int frames = m.Random.Range(5, 40);
+            m.Glide(0, drop, frames);
+            m.After(frames + 2, () => m.Up(0));
+        });
+    }
+}

@@ -1,0 +1,27 @@
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Core;
+
+namespace Knockabout.Game.Sound;
+
+/// <summary>
+/// Removes a one-shot sound emitter (an explosion's, say) once its sound has ended. The emitter
+/// is expected to start its sound in the frame it is copied, before this behaviour's creation
+/// step. Lifecycle: on creation it takes the sound source on its own object; every frame, once
+/// that source no longer plays, it destroys its object (one without a source is left alone). Paused sounds (pitch 0) still count as
+/// playing, so a pause keeps the emitter.
+/// </summary>
+public sealed class DestroyAfterSound : Behaviour
+{
+    private SoundSource? source;
+
+    protected override void OnCreate() => source = Object.GetComponent<SoundSource>();
+
+    protected override void OnFrame()
+    {
+        // Without a source there is nothing to wait for, and nothing to decide by: left alone.
+        if (Component.Exists(source) && !source.IsPlaying)
+        {
+            Scene.Destroy(Object);
+        }
+    }
+}

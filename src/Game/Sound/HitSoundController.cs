@@ -1,0 +1,218 @@
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Physics;
+using Knockabout.Game.Vocabulary;
+
+namespace Knockabout.Game.Sound;
+
+/// <summary>
+/// Makes an object sound by its own material when it hits, is shot or slides. The physics
+/// material's name on the collider taking part in a contact picks the pack of the main camera's
+/// <see cref="SoundController"/> (see <see cref="SoundPackNumbers"/>); for metal impacts the
+/// collider's tag refines it. Impacts play at a volume of impact speed / 7 up to 0.3, bullet
+/// impacts at 0.3, friction loops at body speed / 7 up to 1; both sources play at a pitch equal to
+/// the time scale, so slow motion lowers them and a pause freezes them.
+/// Lifecycle:
+/// 1. created: adds the impact source, then the friction source, to its object (a copy of a live
+///    object keeps the two it was copied with) and finds the body on its own object;
+/// 2. every frame: pitch of both sources := time scale; samples the body's angular velocity;
+/// 3. contact begins: a bullet plays a bullet impact; otherwise a fast enough contact (relative
+///    speed above 1 m/s, or a spin change above 100 °/s since the last frame) plays an impact;
+/// 4. contact persists (each step): sliding faster than 0.3 m/s keeps the friction loop going,
+///    slower stops it; contact ends: the loop stops.
+/// </summary>
+public sealed class HitSoundController : Behaviour
+{
+    /// <summary>Relative speed, m/s, above which a contact counts as an impact.</summary>
+    public const float ImpactSpeed = 1f;
+
+    /// <summary>Change of spin since the last frame, °/s, above which a slower contact still counts as an impact.</summary>
+    public const float ImpactSpinChange = 100f;
+
+    /// <summary>Body speed, m/s, above which a touching body slides audibly.</summary>
+    public const float SlideSpeed = 0.3f;
+
+    /// <summary>Speed, m/s, that maps to full volume: volumes are speed / 7.</summary>
+    public const float SpeedPerVolume = 7f;
+
+    /// <summary>Loudest impact.</summary>
+    public const float MaxImpactVolume = 0.3f;
+
+    public const float BulletImpactVolume = 0.3f;
+
+    private SoundSource? source;
+    private SoundSource? frictionSource;
+    private Body? body;
+    private float lastAngularVelocity;
+
+    /// <summary>The impact source (impacts and bullet impacts); none before the creation step.</summary>
+    internal SoundSource? ImpactSource => source;
+
+    /// <summary>The friction source; none before the creation step.</summary>
+    internal SoundSource? FrictionSource => frictionSource;
+
+    protected override void OnCreate()
+    {
+        if (!OwnSource(source))
+        {
+            source = Object.AddComponent<SoundSource>();
+        }
+
+        if (!OwnSource(frictionSource) || ReferenceEquals(frictionSource, source))
+        {
+            frictionSource = Object.AddComponent<SoundSource>();
+        }
+
+        body = Object.GetComponent<Body>();
+    }
+
+    protected override void OnFrame()
+    {
+        // Compared first: on every prop and limb, most frames change nothing.
+        float pitch = Math.Min(Time.TimeScale, SoundSource.MaxPitch);
+        if (source is not null && source.Pitch != pitch)
+        {
+            source.Pitch = pitch;
+        }
+
+        if (frictionSource is not null && frictionSource.Pitch != pitch)
+        {
+            frictionSource.Pitch = pitch;
+        }
+
+        lastAngularVelocity = Component.Exists(body) ? body.AngularVelocity : 0f;
+    }
+
+    protected override void OnContactBegin(ContactReport contact)
+    {
+        var own = contact.Collider;
+        string? material = own.Material?.Name;
+        if (contact.OtherObject.Tag == Tags.Bullet)
+        {
+            int bulletPack = material switch
+            {
+                MaterialNames.Wood => SoundPackNumbers.Wood,
+                MaterialNames.Metal => SoundPackNumbers.Mechanic,
+                MaterialNames.Flesh => SoundPackNumbers.Flesh,
+                _ => -1,
+            };
+            if (bulletPack >= 0)
+            {
+                PlayBulletImpact(bulletPack);
+            }
+
+            return;
+        }
+
+        float speed = contact.RelativeVelocity.Length();
+        float spin = Component.Exists(body) ? body.AngularVelocity : 0f;
+        if (!(speed > ImpactSpeed) && !(Math.Abs(spin - lastAngularVelocity) > ImpactSpinChange))
+        {
+            return;
+        }
+
+        int pack = material switch
+        {
+            MaterialNames.Wood => SoundPackNumbers.Wood,
+            MaterialNames.Metal => own.Object.Tag switch
+            {
+                Tags.Mechanic => SoundPackNumbers.Mechanic,
+                Tags.Weapon => SoundPackNumbers.Weapon,
+                Tags.MelleeWeapon => SoundPackNumbers.MelleeWeapon,
+                _ => -1,
+            },
+            MaterialNames.Flesh => SoundPackNumbers.Flesh,
+            _ => -1,
+        };
+        if (pack >= 0)
+        {
+            // The relative speed sets the volume even when the spin change made it count.
+            PlayImpact(pack, speed);
+        }
+    }
+
+    protected override void OnContactPersist(ContactReport contact)
+    {
+        float speed = Component.Exists(body) ? body.Velocity.Length() : 0f;
+        if (speed > SlideSpeed)
+        {
+            int pack = contact.Collider.Material?.Name switch
+            {
+                MaterialNames.Wood => SoundPackNumbers.Wood,
+                MaterialNames.Metal => SoundPackNumbers.Mechanic,
+                MaterialNames.Flesh => SoundPackNumbers.Flesh,
+                _ => -1,
+            };
+            if (pack >= 0)
+            {
+                PlayFriction(pack, speed);
+            }
+        }
+        else
+        {
+            StopFriction();
+        }
+    }
+
+    protected override void OnContactEnd(ContactReport contact) => StopFriction();
+
+    private void PlayImpact(int index, float power)
+    {
+        if (source is not null && Pick(SoundController.OnMainCamera(Scene)?.Pack(index)?.softImpact) is { } clip)
+        {
+            source.Clip = clip;
+            source.Volume = Math.Clamp(power / SpeedPerVolume, 0f, MaxImpactVolume);
+            source.Play();
+        }
+    }
+
+    private void PlayBulletImpact(int index)
+    {
+        if (source is not null && Pick(SoundController.OnMainCamera(Scene)?.Pack(index)?.bulletImpact) is { } clip)
+        {
+            source.Clip = clip;
+            source.Volume = BulletImpactVolume;
+            source.Play();
+        }
+    }
+
+    private void PlayFriction(int index, float power)
+    {
+        if (frictionSource is null || Pick(SoundController.OnMainCamera(Scene)?.Pack(index)?.friction) is not { } clip)
+        {
+            return;
+        }
+
+        // A new clip each step; the source carries its playhead over, so the loop keeps sounding.
+        frictionSource.Clip = clip;
+        frictionSource.Volume = Math.Clamp(power / SpeedPerVolume, 0f, 1f);
+        if (!frictionSource.Loop)
+        {
+            frictionSource.Play();
+            frictionSource.Loop = true;
+        }
+    }
+
+    private void StopFriction()
+    {
+        if (frictionSource is not null && frictionSource.Loop)
+        {
+            frictionSource.Loop = false;
+            frictionSource.Stop();
+        }
+    }
+
+    /// <summary>One clip drawn uniformly from <paramref name="clips"/>; none when there are none.</summary>
+    private AudioClip? Pick(AudioClip[]? clips)
+    {
+        if (clips is not { Length: > 0 } list)
+        {
+            return null;
+        }
+
+        int i = Math.Clamp(Scene.Random.Range(0, list.Length), 0, list.Length - 1);
+        return list[i];
+    }
+
+    private bool OwnSource(SoundSource? s) => Component.Exists(s) && ReferenceEquals(s.Object, Object);
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Game.Monkey;
+
+namespace Knockabout.Game.Tests.Monkey;
+
+/// <summary>
+/// The random player is a replayable soak: a seed gives one game, every action gets its turn and
+/// spawns things, and the soak counts what must never happen.
+/// </summary>
+public sealed class MonkeyTests
+{
+    private const int Frames = 2000;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_seed_plays_without_a_fault_and_the_same_game_every_time(int seed)
+    {
+        var run = new MonkeyRun(seed).Frames(Frames);
+        var report = run.Soak.Report();
+        Assert.True(report.Passed, report.ToLine() + "\n" + string.Join("\n", run.Scene.Log.Lines.Where(l => l.StartsWith("Error", StringComparison.Ordinal))));
+        Assert.Equal(SceneSnapshot.StateHash(run.Scene), SceneSnapshot.StateHash(new MonkeyRun(seed).Frames(Frames).Scene));
+    }
+
+    [Fact]
+    public void Different_seeds_play_different_games()
+    {
+        Assert.NotEqual(SceneSnapshot.StateHash(new MonkeyRun(1).Frames(600).Scene), SceneSnapshot.StateHash(new MonkeyRun(2).Frames(600).Scene));
+    }
+
+    [Fact]
+    public void Every_action_runs_and_the_catalogue_fills_the_world()
+    {
+        var run = new MonkeyRun(4);
+        int before = run.Scene.LiveObjects.Count;
+        run.Frames(Frames);
+        var missing = run.Player.Actions.Select(a => a.Name).Where(n => !run.Player.Runs.ContainsKey(n)).ToList();
+        Assert.Empty(missing);
+        Assert.True(run.Soak.Report().MaxObjects > before + 20, $"{run.Soak.Report().MaxObjects} objects at most, {before} at the start");
+    }
+
+    /// <summary>A behaviour that throws in its first frame.</summary>
+    private sealed class Faulty : Behaviour
+    {
+        protected override void OnFrame() => throw new InvalidOperationException("faulty");
+    }
+
+    public static TheoryData<string, Action<Scene, Soak>, string> Faults => new()
+    {
+        { "an exception", (s, _) => s.CreateObject("Faulty").AddComponent<Faulty>(), "exceptions=1 nan=0" },
+        { "a non-finite position", (s, _) => s.CreateObject("Lost").LocalPosition = new Vector3(float.NaN, 0f, 0f), "exceptions=0 nan=1" },
+        { "an added check", (_, soak) => soak.Checks.Add(new SoakCheck("out_of_bounds", _ => 1)), "exceptions=0 nan=0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void The_soak_fails_on_each_kind_of_fault(string fault, Action<Scene, Soak> cause, string counts)
+    {
+        var scene = new Scene();
+        var soak = new Soak(scene);
+        Assert.True(soak.Report().Passed);
+        cause(scene, soak);
+        scene.Frame(1f / 60f);
+        soak.AfterFrame();
+        var report = soak.Report();
+        Assert.False(report.Passed, fault);
+        Assert.StartsWith("soak frames=1 " + counts + " max_objects=", report.ToLine());
+    }
+}
