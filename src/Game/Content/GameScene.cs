@@ -2,8 +2,10 @@ using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
+using Knockabout.Game.Content.Explosives;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Content.Humans;
+using Knockabout.Game.Content.Melee;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.Sounds;
 using Knockabout.Game.Content.SpawnMenu;
@@ -55,6 +57,7 @@ public static class GameScene
         camera.BackgroundColor = new ColorF(0.55f, 0.75f, 0.9f, 1f);
         scene.MainCamera = camera;
         cameraObject.AddComponent<SoundController>().pack = SoundLibrary.Shared.CreatePacks();
+        cameraObject.AddComponent<CameraShake>();
 
         WorldBuilder.Build(scene, materials);
         ApplyLayerTable(scene.Physics);
@@ -76,6 +79,10 @@ public static class GameScene
         var catalog = new SpawnCatalog();
         PropTemplates.AddTo(catalog, props);
         HumanTemplates.AddTo(catalog, HumanTemplates.Build(scene, materials));
+        var blades = MeleeTemplates.Build(scene, materials);
+        MeleeTemplates.AddTo(catalog, blades);
+        var explosives = ExplosiveTemplates.Build(scene, materials);
+        ExplosiveTemplates.AddTo(catalog, explosives);
         ClearPanel.Build(new UiFactory(scene), hud.Canvas);
         var spawnMenu = SpawnMenuBuilder.Build(scene, catalog);
 
@@ -84,7 +91,7 @@ public static class GameScene
             DemoProps.Spawn(scene, props);
         }
 
-        return new GameSceneHandles(camera, materials, hud, touch, mouse, spawnMenu, props);
+        return new GameSceneHandles(camera, materials, hud, touch, mouse, spawnMenu, props, blades, explosives);
     }
 
     /// <summary>

@@ -15,6 +15,8 @@ namespace Knockabout.Game.Content;
 /// <param name="MouseController">The mouse controller on the camera; none unless the options asked for it.</param>
 /// <param name="SpawnMenu">The spawn menu's parts.</param>
 /// <param name="Props">The prop templates.</param>
+/// <param name="Blades">The blade templates (knife, sword, axe).</param>
+/// <param name="Explosives">The explosive templates (grenade, bomb, charge).</param>
 public sealed record GameSceneHandles(
     Camera Camera,
     PhysicsMaterials Materials,
@@ -22,4 +24,6 @@ public sealed record GameSceneHandles(
     CameraMovementForPhone? TouchController = null,
     CameraMovement? MouseController = null,
     SpawnMenuHandles? SpawnMenu = null,
-    PropSet? Props = null);
+    PropSet? Props = null,
+    IReadOnlyList<Prop>? Blades = null,
+    IReadOnlyList<Prop>? Explosives = null);
