@@ -7,18 +7,18 @@ using Knockabout.Game.Weapons;
 namespace Knockabout.Game.Tests.Weapons;
 
 /// <summary>
-/// A weightless scene with one upright blade at (0, 3): a 0.3 x 1.2 trigger edge around a 0.1 x 1
+/// A weightless scene (a new one, or the given one) with one upright blade at (0, 3) or where asked: a 0.3 x 1.2 trigger edge around a 0.1 x 1
 /// solid blade, both on the edge object, which is either a child of the weapon body (the parent
 /// is the joint host) or the weapon itself. Blocks are 0.5 m boxes without gravity.
 /// </summary>
 internal sealed class BladeRig
 {
-    public BladeRig(bool hostIsParent = true)
+    public BladeRig(bool hostIsParent = true, Scene? scene = null, Vector2? at = null)
     {
-        Scene = new Scene(1);
+        Scene = scene ?? new Scene(1);
         Scene.Physics.Gravity = Vector2.Zero;
         Weapon = Scene.CreateObject("Knife");
-        Weapon.Position = new Vector3(0f, 3f, 0f);
+        Weapon.Position = new Vector3(at ?? new Vector2(0f, 3f), 0f);
         WeaponBody = Weapon.AddComponent<Body>();
         WeaponBody.Mass = 1f;
         Edge = hostIsParent ? Scene.CreateObject("Edge", Weapon) : Weapon;

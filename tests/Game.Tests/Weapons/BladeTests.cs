@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
+using Knockabout.Game.Tests.Living;
 using Knockabout.Game.Vocabulary;
 
 namespace Knockabout.Game.Tests.Weapons;
@@ -176,5 +177,46 @@ public class BladeTests
         Approx.Equal(0.5f, rig.Blade.velocity);
         rig.Frames(1);
         Assert.Equal(0f, rig.Blade.velocity);
+    }
+
+    [Fact]
+    public void A_stab_wounds_a_limb_once_and_the_release_gives_back_all_of_the_human_but_its_last_collider()
+    {
+        var limbs = new LimbRig();
+        var colliders = limbs.Root.GetComponentsInChildren<Collider>();
+        foreach (var c in colliders)
+        {
+            c.Material = new Content.World.PhysicsMaterials().Flesh;
+        }
+
+        // A heavy blade level with the chest, point first, thrust along its length into it.
+        var rig = new BladeRig(scene: limbs.Scene, at: new Vector2(-1f, 2.4f));
+        rig.Weapon.Rotation = 90f;
+        rig.WeaponBody.Mass = 40f;
+        rig.WeaponBody.Velocity = new Vector2(2f, 0f);
+        limbs.Frames(20);
+
+        var chest = limbs.ChestLife;
+        Assert.Equal([limbs.Chest.GetComponent<Body>()!], rig.Blade.hitObjects);
+        Assert.Equal(1, chest.WoundCount);
+        // The blade's 30, and whatever the limb's own impact took.
+        Assert.True(chest.health <= 70f + 1e-3f);
+        Assert.Equal(1, LimbRig.DripsOn(limbs.Chest));
+        Assert.Equal(0, limbs.Puffs);
+
+        // As if it had cut through every limb, then pulled out along its length.
+        foreach (var c in colliders)
+        {
+            limbs.Scene.Physics.IgnoreCollision(rig.Solid, c);
+        }
+
+        rig.Weapon.Position -= new Vector3(3f, 0f, 0f);
+        rig.WeaponBody.Velocity = Vector2.Zero;
+        limbs.Frames(2);
+
+        Assert.Empty(rig.Blade.hitObjects);
+        Assert.Equal(0, rig.Sliders);
+        Assert.All(colliders.Take(colliders.Count - 1), c => Assert.False(limbs.Scene.Physics.IsIgnoringCollision(rig.Solid, c)));
+        Assert.True(limbs.Scene.Physics.IsIgnoringCollision(rig.Solid, colliders[^1]));
     }
 }

@@ -19,7 +19,9 @@ namespace Knockabout.Game.Content.Melee;
 /// collider over the steel part and a trigger area around it that reaches
 /// <see cref="EdgeReach"/> past the steel on every side, so a moving edge enters flesh a step
 /// before the steel touches it and sticks in instead of bouncing off. The child's
-/// <see cref="BladeScript"/> puts its joints on the root. Masses in kilograms.
+/// <see cref="BladeScript"/> puts its joints on the root. Masses in kilograms: heavy enough that
+/// a blade dropped from a metre or more carries its point through the edge's reach against the
+/// 40 N friction of the sticking joint, so the steel touches and cuts.
 /// </summary>
 public static class MeleeTemplates
 {
@@ -31,9 +33,9 @@ public static class MeleeTemplates
 
     public static IReadOnlyList<Prop> Build(Scene scene, PhysicsMaterials materials) =>
     [
-        Make(scene, materials, "Knife", BladeArt.Knife(), mass: 0.5f, damage: 40f, steelPixels: 7, steelWidth: 3, gripWidth: 3),
-        Make(scene, materials, "Sword", BladeArt.Sword(), mass: 1.6f, damage: 70f, steelPixels: 20, steelWidth: 5, gripWidth: 3),
-        Make(scene, materials, "Axe", BladeArt.Axe(), mass: 2.5f, damage: 100f, steelPixels: 6, steelWidth: 7, gripWidth: 3),
+        Make(scene, materials, "Knife", BladeArt.Knife(), mass: 1.5f, damage: 40f, steelPixels: 7, steelWidth: 3, gripWidth: 3),
+        Make(scene, materials, "Sword", BladeArt.Sword(), mass: 2.5f, damage: 70f, steelPixels: 20, steelWidth: 5, gripWidth: 3),
+        Make(scene, materials, "Axe", BladeArt.Axe(), mass: 3.5f, damage: 100f, steelPixels: 6, steelWidth: 7, gripWidth: 3),
     ];
 
     /// <summary>Adds the "Melee" page with one entry per blade (its template, icon, and its sprite as the ghost's picture).</summary>
