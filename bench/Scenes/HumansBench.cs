@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Knockabout.Engine.Core;
+using Knockabout.Engine.Physics;
 using Knockabout.Game.Content;
 using Knockabout.Game.Content.Humans;
 

@@ -18,7 +18,7 @@ namespace Knockabout.Game.Content;
 
 /// <summary>
 /// Builds the game's scene: the main camera with its controller (the touch controller, or the
-/// mouse controller when the options ask for it), the world (ground, walls, backdrop) and its
+/// mouse controller when the options ask for it), the world (ground, walls, bounds, backdrop) and its
 /// layer table, the HUD wired to the controller, the prop templates, the spawn menu built from the
 /// catalogue (content builders add their pages to the catalogue before the menu is built, which
 /// comes last) and, optionally, demo props. The app, the tests and the benchmarks all build it
@@ -59,7 +59,7 @@ public static class GameScene
         cameraObject.AddComponent<SoundController>().pack = SoundLibrary.Shared.CreatePacks();
         cameraObject.AddComponent<CameraShake>();
 
-        WorldBuilder.Build(scene, materials);
+        var bounds = WorldBuilder.Build(scene, materials);
         ApplyLayerTable(scene.Physics);
         var hud = HudBuilder.Build(scene, options.MouseController);
 
@@ -91,7 +91,7 @@ public static class GameScene
             DemoProps.Spawn(scene, props);
         }
 
-        return new GameSceneHandles(camera, materials, hud, touch, mouse, spawnMenu, props, blades, explosives);
+        return new GameSceneHandles(camera, materials, hud, touch, mouse, spawnMenu, props, bounds, blades, explosives);
     }
 
     /// <summary>

@@ -21,7 +21,7 @@ namespace Knockabout.Game.Sound;
 /// 4. contact persists (each step): sliding faster than 0.3 m/s keeps the friction loop going,
 ///    slower stops it; contact ends: the loop stops.
 /// </summary>
-public sealed class HitSoundController : Behaviour
+public sealed class HitSoundController : Behaviour, IContactReceiver
 {
     /// <summary>Relative speed, m/s, above which a contact counts as an impact.</summary>
     public const float ImpactSpeed = 1f;
@@ -83,7 +83,7 @@ public sealed class HitSoundController : Behaviour
         lastAngularVelocity = Component.Exists(body) ? body.AngularVelocity : 0f;
     }
 
-    protected override void OnContactBegin(ContactReport contact)
+    public void OnContactBegin(ContactReport contact)
     {
         var own = contact.Collider;
         string? material = own.Material?.Name;
@@ -131,7 +131,7 @@ public sealed class HitSoundController : Behaviour
         }
     }
 
-    protected override void OnContactPersist(ContactReport contact)
+    public void OnContactPersist(ContactReport contact)
     {
         float speed = Component.Exists(body) ? body.Velocity.Length() : 0f;
         if (speed > SlideSpeed)
@@ -154,7 +154,7 @@ public sealed class HitSoundController : Behaviour
         }
     }
 
-    protected override void OnContactEnd(ContactReport contact) => StopFriction();
+    public void OnContactEnd(ContactReport contact) => StopFriction();
 
     private void PlayImpact(int index, float power)
     {

@@ -22,7 +22,7 @@ namespace Knockabout.Game.Weapons;
 /// trigger leave: lets go. Nothing is reported: a collider without a body or without a material,
 /// and a "Ragdoll" without a <see cref="HumanController"/>, drop out quietly.</para>
 /// </summary>
-public sealed class BladeScript : Behaviour
+public sealed class BladeScript : Behaviour, IContactReceiver, ITriggerReceiver
 {
     /// <summary>Speed below which a struck body counts as resting, in units per second.</summary>
     public const float RestingBodySpeed = 0.01f;
@@ -105,7 +105,7 @@ public sealed class BladeScript : Behaviour
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag == Tags.Bound)
         {
@@ -122,7 +122,7 @@ public sealed class BladeScript : Behaviour
         AddSlider(other);
     }
 
-    protected override void OnContactBegin(ContactReport contact)
+    public void OnContactBegin(ContactReport contact)
     {
         var body = contact.OtherBody;
         if (body is null || !hitObjects.Contains(body))
@@ -140,7 +140,7 @@ public sealed class BladeScript : Behaviour
         }
     }
 
-    protected override void OnTriggerLeave(Collider other)
+    public void OnTriggerLeave(Collider other)
     {
         var body = other.AttachedBody;
         if (body is null || hitObjects.Count == 0 || !hitObjects.Contains(body))

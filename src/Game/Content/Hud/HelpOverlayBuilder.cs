@@ -18,6 +18,8 @@ public static class HelpOverlayBuilder
     /// <summary>The controls of the touch controller on the desktop.</summary>
     public static readonly IReadOnlyList<(string Input, string Action)> TouchRows =
     [
+        ("Spawn button", "drag it into the world; rest on it for its name"),
+        ("Time slider", "drag it to set the speed"),
         ("Left button", "hold and drag a body; pan on empty space"),
         ("Right button, left held", "second finger: turn the held body"),
         ("", "aim a held weapon; spread far apart to fire"),
@@ -36,6 +38,8 @@ public static class HelpOverlayBuilder
     /// <summary>The controls of the mouse controller.</summary>
     public static readonly IReadOnlyList<(string Input, string Action)> MouseRows =
     [
+        ("Spawn button", "drag it into the world; rest on it for its name"),
+        ("Time slider", "drag it to set the speed"),
         ("Left button", "hold and drag a body; drag the view"),
         ("Mouse wheel", "zoom in and out about the cursor"),
         ("Space", "pause or resume"),
