@@ -18,6 +18,8 @@ namespace Knockabout.Game.Content;
 /// <param name="Props">The prop templates.</param>
 /// <param name="Bounds">The world's bounds, made with the ground and walls.</param>
 /// <param name="Firearms">The firearm templates.</param>
+/// <param name="Blades">The blade templates (knife, sword, axe).</param>
+/// <param name="Explosives">The explosive templates (grenade, bomb, charge).</param>
 public sealed record GameSceneHandles(
     Camera Camera,
     PhysicsMaterials Materials,
@@ -27,4 +29,6 @@ public sealed record GameSceneHandles(
     SpawnMenuHandles? SpawnMenu = null,
     PropSet? Props = null,
     Game.World.WorldBounds? Bounds = null,
-    FirearmSet? Firearms = null);
+    FirearmSet? Firearms = null,
+    IReadOnlyList<Prop>? Blades = null,
+    IReadOnlyList<Prop>? Explosives = null);
