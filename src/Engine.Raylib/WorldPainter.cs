@@ -53,10 +53,9 @@ public sealed class WorldPainter(TextureCache textures)
         }
         else
         {
-            var r = RL.GetShapesTextureRectangle();
-            var shapes = RL.GetShapesTexture();
-            u0 = u1 = (r.X + r.Width / 2) / shapes.Width;
-            v0 = v1 = (r.Y + r.Height / 2) / shapes.Height;
+            var plain = PlainUv();
+            u0 = u1 = plain.X;
+            v0 = v1 = plain.Y;
         }
 
         Rlgl.SetTexture(texId);
@@ -78,6 +77,7 @@ public sealed class WorldPainter(TextureCache textures)
 
         uint texId = line.Texture is { } t ? textures.Get(t).Id : RL.GetShapesTexture().Id;
         bool textured = line.Texture is not null;
+        var plain = PlainUv();
         Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i + 3 < vertices.Length; i += 2)
@@ -87,19 +87,31 @@ public sealed class WorldPainter(TextureCache textures)
             var b = vertices[i + 1];
             var c = vertices[i + 3];
             var d = vertices[i + 2];
-            LineVertexOut(a, textured, view, screenHeight);
-            LineVertexOut(b, textured, view, screenHeight);
-            LineVertexOut(c, textured, view, screenHeight);
-            LineVertexOut(d, textured, view, screenHeight);
+            LineVertexOut(a, textured, plain, view, screenHeight);
+            LineVertexOut(b, textured, plain, view, screenHeight);
+            LineVertexOut(c, textured, plain, view, screenHeight);
+            LineVertexOut(d, textured, plain, view, screenHeight);
         }
 
         Rlgl.End();
     }
 
-    private static void LineVertexOut(in LineVertex v, bool textured, in CameraView view, int screenHeight)
+    private static void LineVertexOut(in LineVertex v, bool textured, Vector2 plain, in CameraView view, int screenHeight)
     {
         SetColor(v.Color);
-        Vertex(v.Position, textured ? v.Uv.X : 0.5f, textured ? v.Uv.Y : 0.5f, view, screenHeight);
+        Vertex(v.Position, textured ? v.Uv.X : plain.X, textured ? v.Uv.Y : plain.Y, view, screenHeight);
+    }
+
+    /// <summary>
+    /// Where an untextured shape samples the shapes texture: the middle of its white area. That
+    /// texture is the default font's atlas, so its middle (0.5, 0.5) may be a clear pixel, which
+    /// would draw plain lines invisible.
+    /// </summary>
+    private static Vector2 PlainUv()
+    {
+        var r = RL.GetShapesTextureRectangle();
+        var shapes = RL.GetShapesTexture();
+        return new Vector2((r.X + r.Width / 2) / shapes.Width, (r.Y + r.Height / 2) / shapes.Height);
     }
 
     private static void SetColor(ColorF c) =>

@@ -1,13 +1,12 @@
-using Knockabout.Engine.Physics;
-
 namespace Knockabout.Engine.Core;
 
 /// <summary>
 /// Base of the game's behaviour classes. The scene calls, in its frame order: <see cref="OnCreate"/>
 /// once before the first step or frame that the behaviour takes part in; <see cref="OnStep"/> once
 /// per physics step; <see cref="OnFrame"/> once per rendered frame; <see cref="OnLateFrame"/> after
-/// every per-frame call and routine; contact and trigger calls after each physics step;
-/// <see cref="OnDestroyed"/> when the end-of-frame destruction removes it.
+/// every per-frame call and routine; <see cref="OnDestroyed"/> when the end-of-frame destruction
+/// removes it. Other subsystems call behaviours that implement their receiver interfaces (the
+/// physics world's contact and trigger receivers, after each physics step).
 /// Only types that override a hook are put in that hook's list, so empty hooks cost nothing.
 /// </summary>
 public abstract class Behaviour : Component
@@ -72,31 +71,6 @@ public abstract class Behaviour : Component
 
     /// <summary>Once per frame after every per-frame call and the routines.</summary>
     protected internal virtual void OnLateFrame()
-    {
-    }
-
-    /// <summary>A contact began. The report is only valid during the call.</summary>
-    protected internal virtual void OnContactBegin(ContactReport contact)
-    {
-    }
-
-    /// <summary>A contact still touches after a physics step. The report is only valid during the call.</summary>
-    protected internal virtual void OnContactPersist(ContactReport contact)
-    {
-    }
-
-    /// <summary>A contact ended. The report is only valid during the call.</summary>
-    protected internal virtual void OnContactEnd(ContactReport contact)
-    {
-    }
-
-    /// <summary>Another collider entered a trigger area on this object (or this object entered one).</summary>
-    protected internal virtual void OnTriggerEnter(Collider other)
-    {
-    }
-
-    /// <summary>Another collider left a trigger area on this object (or this object left one).</summary>
-    protected internal virtual void OnTriggerLeave(Collider other)
     {
     }
 

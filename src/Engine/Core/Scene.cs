@@ -1,7 +1,6 @@
 using System.Numerics;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Input;
-using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 
@@ -36,6 +35,7 @@ public sealed class Scene
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
     private ulong placementCounter;
+    private readonly List<SceneSystem> systems = [];
     private bool listsNeedCompaction;
 
     public Scene(int seed = 1)
@@ -54,7 +54,6 @@ public sealed class Scene
         Faults = new BehaviourFaults(Log);
         Random = new GameRandom(seed);
         Routines = new Routines(Time, Faults);
-        Physics = new PhysicsWorld(this);
         Input = new InputState();
         Ui = new UiSystem(this);
         Audio = new Mixer();
@@ -70,8 +69,6 @@ public sealed class Scene
     public BehaviourFaults Faults { get; }
 
     public Routines Routines { get; }
-
-    public PhysicsWorld Physics { get; }
 
     public InputState Input { get; }
 
@@ -94,6 +91,45 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> LiveObjects => liveObjects;
 
     internal ulong NextPlacementVersion() => ++placementCounter;
+
+    /// <summary>
+    /// This scene's system of kind <typeparamref name="T"/>, made by <paramref name="create"/> on the
+    /// first ask (see <see cref="SceneSystem"/>). <paramref name="create"/> must return a new system of this scene.
+    /// </summary>
+    public T GetSystem<T>(Func<Scene, T> create) where T : SceneSystem
+    {
+        // Asked on most body reads: a scene has one or two systems, a short walk beats a lookup.
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (systems[i] is T found)
+            {
+                return found;
+            }
+        }
+
+        ArgumentNullException.ThrowIfNull(create);
+        var made = create(this);
+        if (made is null || made.Scene != this)
+        {
+            throw new InvalidOperationException($"A {typeof(T).Name} must be made for the scene that asks for it.");
+        }
+
+        systems.Add(made);
+        return made;
+    }
+
+    /// <summary>The placement version when the running placement batch began; the largest value outside one.</summary>
+    internal ulong PlacementBatchStart { get; private set; } = ulong.MaxValue;
+
+    /// <summary>
+    /// Begins a pass that places many objects parents first (the physics write-back): until
+    /// <see cref="EndPlacementBatch"/>, a move marks an object's subtree only down to the objects
+    /// that place themselves in the pass (<see cref="Component.PlacesItselfInBatch"/>), and only
+    /// once per object. Batches do not nest.
+    /// </summary>
+    internal void BeginPlacementBatch() => PlacementBatchStart = NextPlacementVersion();
+
+    internal void EndPlacementBatch() => PlacementBatchStart = ulong.MaxValue;
 
     // ---- creation ----------------------------------------------------------------------------
 
@@ -642,7 +678,10 @@ public sealed class Scene
                 }
             }
 
-            Physics.Step(Time.FixedStep);
+            for (int i = 0; i < systems.Count; i++)
+            {
+                systems[i].FixedStep(Time.FixedStep);
+            }
             Time.InStep = false;
         }
 

@@ -16,6 +16,9 @@ public sealed class SceneObject
 
     private readonly List<SceneObject> children = [];
     private readonly List<Component> components = [];
+
+    // The attached components that opted into the placement-changed hook, in attachment order; null until one does.
+    private List<Component>? placementObservers;
     private Placement local = Placement.Identity;
     private Placement world = Placement.Identity;
     private bool worldDirty = true;
@@ -261,22 +264,25 @@ public sealed class SceneObject
     {
         worldDirty = true;
         PlacementVersion = Scene.NextPlacementVersion();
-        var physics = Scene.Physics;
-        if (CarriesPhysics)
+        var observers = placementObservers;
+        if (observers is not null)
         {
-            physics.NotePhysicsMove();
+            for (int i = 0; i < observers.Count; i++)
+            {
+                observers[i].OnPlacementChanged();
+            }
         }
 
-        ulong batch = physics.WriteBackStart;
-        bool writingBack = batch != ulong.MaxValue;
+        ulong batch = Scene.PlacementBatchStart;
+        bool inBatch = batch != ulong.MaxValue;
         for (int i = 0; i < children.Count; i++)
         {
-            // During the physics write-back a child marked since it began is still dirty, and so is
+            // During a placement batch a child marked since it began is still dirty, and so is
             // everything below it (reading any of them would have cleaned it): no second pass. A
-            // child with a body of its own is left to its own write-back, which comes later in the
-            // same pass (parents first) and sees that this one moved.
+            // child that places itself in the batch is left to that, which comes later in the same
+            // pass (parents first) and sees that this one moved.
             var child = children[i];
-            if (writingBack && child.HasWorldBody)
+            if (inBatch && child.PlacesItselfInBatch())
             {
                 continue;
             }
@@ -288,9 +294,26 @@ public sealed class SceneObject
         }
     }
 
+    private bool PlacesItselfInBatch()
+    {
+        var observers = placementObservers;
+        if (observers is not null)
+        {
+            for (int i = 0; i < observers.Count; i++)
+            {
+                if (observers[i].PlacesItselfInBatch)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
-    /// Sets the world x, y and rotation (degrees) keeping the local depth, as a body's write-back
-    /// does: depth is not simulated, so the world placement need not be read first.
+    /// Sets the world x, y and rotation (degrees) keeping the local depth, for a pass that places
+    /// objects in the plane only (depth is left as it is, so the world placement need not be read first).
     /// </summary>
     internal void SetWorldPoseKeepingDepth(float x, float y, float rotation)
     {
@@ -304,7 +327,7 @@ public sealed class SceneObject
         var q = p.InverseTransformPoint(new Vector3(x, y, p.Position.Z));
         LocalPlacement = local with { Position = new Vector3(q.X, q.Y, local.Position.Z), Rotation = p.LocalRotationOf(rotation) };
 
-        // The world pose is the one just given: keep it, so the bodies below read it without
+        // The world pose is the one just given: keep it, so the objects below read it without
         // composing it again (the children stay dirty).
         world = new Placement(new Vector3(x, y, p.Position.Z + (local.Position.Z * p.Scale.Z)), rotation, p.Scale * local.Scale);
         worldDirty = false;
@@ -419,21 +442,16 @@ public sealed class SceneObject
         c.Attach(this);
         components.Add(c);
         ComponentsVersion++;
-        if (c is Physics.Body or Physics.Collider)
+        if (c.ObservesPlacement)
         {
-            CarriesPhysics = true;
+            (placementObservers ??= []).Add(c);
         }
     }
-
-    /// <summary>A body of this object is in the physics world (its pose is written back every step).</summary>
-    internal bool HasWorldBody { get; set; }
-
-    /// <summary>A body or collider was ever attached here: moving this object concerns the physics world.</summary>
-    internal bool CarriesPhysics { get; private set; }
 
     internal void RemoveComponentInstance(Component c)
     {
         components.Remove(c);
+        placementObservers?.Remove(c);
         ComponentsVersion++;
     }
 

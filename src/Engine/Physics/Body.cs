@@ -38,6 +38,9 @@ public sealed class Body : Component, IInterpolatedPose
     private bool isBullet;
 
     [NotCopied]
+    private PhysicsWorld? physics;
+
+    [NotCopied]
     private Vector2 velocity;
 
     [NotCopied]
@@ -135,7 +138,7 @@ public sealed class Body : Component, IInterpolatedPose
                 if (value != Vector2.Zero)
                 {
                     handle.Awake = true;
-                    Scene.Physics.NoteSpeed(value.LengthSquared());
+                    NoteSpeed(value.LengthSquared());
                 }
             }
         }
@@ -195,7 +198,7 @@ public sealed class Body : Component, IInterpolatedPose
                 return hasCenterOfMass ? centerOfMass : Vector2.Zero;
             }
 
-            Scene.Physics.EnsureSynced();
+            Physics.EnsureSynced();
             return handle.LocalCenter.ToNumerics();
         }
         set
@@ -222,7 +225,7 @@ public sealed class Body : Component, IInterpolatedPose
                 return new Vector2(w.Position.X, w.Position.Y) + AetherMath.Rotate(hasCenterOfMass ? centerOfMass : Vector2.Zero, w.Rotation * Placement.Deg2Rad);
             }
 
-            Scene.Physics.EnsureSynced();
+            Physics.EnsureSynced();
             return handle.WorldCenter.ToNumerics();
         }
     }
@@ -237,7 +240,7 @@ public sealed class Body : Component, IInterpolatedPose
                 return 0f;
             }
 
-            Scene.Physics.EnsureSynced();
+            Physics.EnsureSynced();
             var lc = handle.LocalCenter;
             return MathF.Max(0f, handle.Inertia - handle.Mass * (lc.X * lc.X + lc.Y * lc.Y));
         }
@@ -361,7 +364,7 @@ public sealed class Body : Component, IInterpolatedPose
     {
         if (handle is not null)
         {
-            Scene.Physics.MarkPreStepDirty();
+            Physics.MarkPreStepDirty();
         }
     }
 
@@ -383,18 +386,44 @@ public sealed class Body : Component, IInterpolatedPose
         }
     }
 
-    /// <summary>Continuous collision for a fast, small body (costs more; off by default).</summary>
+    /// <summary>
+    /// Continuous collision for a fast, small body (costs more; off by default). A bullet is also
+    /// not held to the library's 2 m per step: the world carries it the rest of its way to the
+    /// first thing in its path (see <see cref="PhysicsWorld"/>), so its speed never splits the
+    /// whole world's step.
+    /// </summary>
     public bool IsBullet
     {
         get => isBullet;
         set
         {
+            if (isBullet == value)
+            {
+                return;
+            }
+
             isBullet = value;
             if (handle is not null)
             {
                 handle.IsBullet = value;
                 handle.IgnoreCCD = !value;
+                Scene.Physics.MarkBulletsDirty();
             }
+        }
+    }
+
+    /// <summary>Where the library body started the current step (bullets only; see <see cref="BulletCarrier"/>).</summary>
+    internal AVector2 CarryStart { get; set; }
+
+    /// <summary>The velocity the library body had before the current step (bullets only).</summary>
+    internal AVector2 CarryVelocity { get; set; }
+
+    /// <summary>A velocity was given between steps: the world's sub-step test hears of it, except for a bullet, which is carried instead.</summary>
+    private void NoteSpeed(float speedSquared)
+    {
+        if (!isBullet)
+        {
+            Scene.Physics.NoteSpeed(speedSquared);
         }
     }
 
@@ -422,7 +451,7 @@ public sealed class Body : Component, IInterpolatedPose
                 return new Vector2(p.X, p.Y);
             }
 
-            Scene.Physics.EnsureSynced();
+            Physics.EnsureSynced();
             return handle.Position.ToNumerics();
         }
     }
@@ -437,7 +466,7 @@ public sealed class Body : Component, IInterpolatedPose
                 return Object.Rotation;
             }
 
-            Scene.Physics.EnsureSynced();
+            Physics.EnsureSynced();
             return handle.Rotation * Placement.Rad2Deg;
         }
     }
@@ -449,7 +478,7 @@ public sealed class Body : Component, IInterpolatedPose
         {
             if (InWorld)
             {
-                Scene.Physics.EnsureStructure();
+                Physics.EnsureStructure();
             }
 
             return colliders;
@@ -495,7 +524,7 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
-        Scene.Physics.EnsureSynced();
+        Physics.EnsureSynced();
         var c = WorldCenterOfMass;
         AccumulateForce(force, AetherMath.Cross(c, force));
     }
@@ -535,7 +564,7 @@ public sealed class Body : Component, IInterpolatedPose
         if (!hasPendingForce)
         {
             hasPendingForce = true;
-            Scene.Physics.QueuePending(this);
+            Physics.QueuePending(this);
         }
     }
 
@@ -547,9 +576,9 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
-        Scene.Physics.EnsureSynced();
+        Physics.EnsureSynced();
         handle.ApplyLinearImpulse(impulse.ToAether(), handle.WorldCenter);
-        Scene.Physics.NoteSpeed(handle.LinearVelocity.LengthSquared());
+        NoteSpeed(handle.LinearVelocity.LengthSquared());
     }
 
     /// <summary>An impulse in newton seconds at a world point: velocity and spin change at once.</summary>
@@ -561,9 +590,9 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
-        Scene.Physics.EnsureSynced();
+        Physics.EnsureSynced();
         handle.ApplyLinearImpulse(impulse.ToAether(), position.ToAether());
-        Scene.Physics.NoteSpeed(handle.LinearVelocity.LengthSquared());
+        NoteSpeed(handle.LinearVelocity.LengthSquared());
     }
 
     /// <summary>An angular impulse in newton metre seconds, counter-clockwise positive.</summary>
@@ -574,7 +603,7 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
-        Scene.Physics.EnsureSynced();
+        Physics.EnsureSynced();
         handle.ApplyAngularImpulse(impulse);
     }
 
@@ -622,7 +651,7 @@ public sealed class Body : Component, IInterpolatedPose
         if (!hasMoveRotation && handle is not null)
         {
             hasMoveRotation = true;
-            Scene.Physics.QueuePending(this);
+            Physics.QueuePending(this);
         }
     }
 
@@ -648,15 +677,24 @@ public sealed class Body : Component, IInterpolatedPose
 
     // ---- lifecycle -----------------------------------------------------------------------
 
-    protected internal override void OnEnterWorld() => Scene.Physics.AddBody(this);
+    /// <summary>The scene's physics world, kept after the first ask (a component never changes scene).</summary>
+    private PhysicsWorld Physics => physics ??= Scene.Physics;
 
-    protected internal override void OnLeaveWorld() => Scene.Physics.RemoveBody(this);
+    protected internal override void OnEnterWorld() => Physics.AddBody(this);
+
+    protected internal override bool ObservesPlacement => true;
+
+    protected internal override void OnPlacementChanged() => Physics.NotePhysicsMove();
+
+    protected internal override bool PlacesItselfInBatch => PoseWriteBack.PlacesItself(this);
+
+    protected internal override void OnLeaveWorld() => Physics.RemoveBody(this);
 
     protected internal override void OnHierarchyChanged()
     {
         if (InWorld)
         {
-            Scene.Physics.MarkStructureDirty();
+            Physics.MarkStructureDirty();
         }
     }
 
@@ -664,7 +702,7 @@ public sealed class Body : Component, IInterpolatedPose
     {
         if (InWorld)
         {
-            Scene.Physics.MarkStructureDirty();
+            Physics.MarkStructureDirty();
         }
     }
 
@@ -700,7 +738,7 @@ public sealed class Body : Component, IInterpolatedPose
         {
             handle.LinearVelocity = velocity.ToAether();
             handle.AngularVelocity = angularVelocity * Placement.Deg2Rad;
-            Scene.Physics.NoteSpeed(velocity.LengthSquared());
+            NoteSpeed(velocity.LengthSquared());
         }
     }
 
@@ -749,7 +787,7 @@ public sealed class Body : Component, IInterpolatedPose
         massDirty = true;
         if (handle is not null)
         {
-            Scene.Physics.MarkMassDirty();
+            Physics.MarkMassDirty();
         }
     }
 
@@ -862,7 +900,7 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
-        lockJoint = world.CreateLockJoint(handle, freezeX, freezeY);
+        lockJoint = AxisLockJoint.Create(world, handle, freezeX, freezeY);
     }
 
     /// <summary>Moves the library body to the object's placement (a teleport: velocities stay, drawing history restarts).</summary>
@@ -1035,7 +1073,7 @@ public sealed class Body : Component, IInterpolatedPose
     /// and rewrites it), so it becomes the drawing's previous pose. Returns the squared speed of a
     /// body that moves (0 for a static or sleeping one).
     /// </summary>
-    internal float WriteBack(PhysicsWorld world)
+    internal float WriteBack()
     {
         var h = handle!;
         var pos = h.Position;
@@ -1046,9 +1084,7 @@ public sealed class Body : Component, IInterpolatedPose
         bool moves = h.BodyType != ABodyType.Static;
         hasHistory = moves;
         float speedSq = moves && h.Awake ? h.LinearVelocity.LengthSquared() : 0f;
-        // A parent moved in this write-back leaves its bodies' objects to them (see SceneObject.MarkPlacementChanged).
-        if (pos == writtenPosition && rot == writtenRotation && obj.PlacementVersion == syncedVersion
-            && (obj.Parent is null || obj.Parent.PlacementVersion <= world.WriteBackStart))
+        if (pos == writtenPosition && rot == writtenRotation && PoseWriteBack.ObjectUnchanged(obj, syncedVersion))
         {
             return speedSq;
         }

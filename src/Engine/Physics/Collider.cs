@@ -35,6 +35,9 @@ public abstract class Collider : Component
     private PhysicsMaterial? material;
 
     [NotCopied]
+    private PhysicsWorld? physics;
+
+    [NotCopied]
     private readonly List<AFixture> fixtures = [];
 
     [NotCopied]
@@ -130,7 +133,7 @@ public abstract class Collider : Component
         {
             if (InWorld)
             {
-                Scene.Physics.EnsureStructure();
+                Physics.EnsureStructure();
             }
 
             return attachedBody;
@@ -188,15 +191,22 @@ public abstract class Collider : Component
     {
         if (InWorld)
         {
-            Scene.Physics.MarkShapesDirty();
+            Physics.MarkShapesDirty();
         }
     }
 
     // ---- lifecycle -------------------------------------------------------------------------
 
-    protected internal override void OnEnterWorld() => Scene.Physics.AddCollider(this);
+    /// <summary>The scene's physics world, kept after the first ask (a component never changes scene).</summary>
+    private PhysicsWorld Physics => physics ??= Scene.Physics;
 
-    protected internal override void OnLeaveWorld() => Scene.Physics.RemoveCollider(this);
+    protected internal override void OnEnterWorld() => Physics.AddCollider(this);
+
+    protected internal override bool ObservesPlacement => true;
+
+    protected internal override void OnPlacementChanged() => Physics.NotePhysicsMove();
+
+    protected internal override void OnLeaveWorld() => Physics.RemoveCollider(this);
 
     protected internal override void OnHierarchyChanged()
     {
@@ -204,8 +214,8 @@ public abstract class Collider : Component
         {
             // A new parent may bring a closer body; a layer change lands here too.
             appliedLayer = -1;
-            Scene.Physics.MarkStructureDirty();
-            Scene.Physics.MarkShapesDirty();
+            Physics.MarkStructureDirty();
+            Physics.MarkShapesDirty();
         }
     }
 
@@ -213,7 +223,7 @@ public abstract class Collider : Component
     {
         if (InWorld)
         {
-            Scene.Physics.MarkStructureDirty();
+            Physics.MarkStructureDirty();
         }
     }
 
@@ -536,7 +546,7 @@ public abstract class Collider : Component
             return false;
         }
 
-        Scene.Physics.EnsureSynced();
+        Physics.EnsureSynced();
         var p = point.ToAether();
         for (int i = 0; i < fixtures.Count; i++)
         {
@@ -560,7 +570,7 @@ public abstract class Collider : Component
             return point;
         }
 
-        Scene.Physics.EnsureSynced();
+        Physics.EnsureSynced();
         var host = fixtureHost;
         if (host is null || fixtures.Count == 0)
         {
@@ -621,7 +631,7 @@ public abstract class Collider : Component
             return false;
         }
 
-        Scene.Physics.EnsureSynced();
+        Physics.EnsureSynced();
         bool any = false;
         for (int i = 0; i < fixtures.Count; i++)
         {

@@ -6,7 +6,7 @@ namespace Knockabout.Engine.Physics;
 /// <summary>
 /// The contact and trigger reports of one physics world: begun and ended contacts are captured while
 /// the library steps, trigger changes and persisting contacts right after it, all into one buffer
-/// that is then sent to the behaviours (<see cref="Behaviour"/>'s contact and trigger hooks), side A
+/// that is then sent to the behaviours (<see cref="IContactReceiver"/>, <see cref="ITriggerReceiver"/>), side A
 /// first. Only kinds some receiver listens to are captured. Owned by its world; lives as long as it.
 /// </summary>
 internal sealed class ContactEvents
@@ -220,22 +220,23 @@ internal sealed class ContactEvents
 
     private void Deliver(Behaviour b, ContactEventKind kind, Collider other)
     {
+        // Only receivers of the kind are in the list for it (see ContactHooks).
         switch (kind)
         {
             case ContactEventKind.Begin:
-                b.OnContactBegin(report);
+                ((IContactReceiver)b).OnContactBegin(report);
                 break;
             case ContactEventKind.Persist:
-                b.OnContactPersist(report);
+                ((IContactReceiver)b).OnContactPersist(report);
                 break;
             case ContactEventKind.End:
-                b.OnContactEnd(report);
+                ((IContactReceiver)b).OnContactEnd(report);
                 break;
             case ContactEventKind.TriggerEnter:
-                b.OnTriggerEnter(other);
+                ((ITriggerReceiver)b).OnTriggerEnter(other);
                 break;
             case ContactEventKind.TriggerLeave:
-                b.OnTriggerLeave(other);
+                ((ITriggerReceiver)b).OnTriggerLeave(other);
                 break;
         }
     }

@@ -1,34 +1,50 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using Knockabout.Engine.Core;
 
 namespace Knockabout.Engine.Physics;
 
 /// <summary>
-/// Which contact and trigger hooks a behaviour type overrides (looked up once per type). Reports
+/// Which contact and trigger receiver methods a behaviour type implements (looked up once per type). Reports
 /// only go where a hook listens: a persisting contact nobody hears is neither captured nor sent.
 /// </summary>
 internal static class ContactHooks
 {
     private static readonly ConcurrentDictionary<Type, int> Cache = new();
 
-    // In the order of ContactEventKind: bit k is the hook of kind k.
-    private static readonly string[] Names =
-        ["OnContactBegin", "OnContactPersist", "OnContactEnd", "OnTriggerEnter", "OnTriggerLeave"];
-
     /// <summary>The mask of one event kind.</summary>
     public static int Bit(ContactEventKind kind) => 1 << (int)kind;
 
-    /// <summary>The kinds <paramref name="b"/>'s type hears, as a mask of <see cref="Bit"/>s (0: none).</summary>
+    // Each receiver method and the kind of event it hears.
+    private static readonly (Type Receiver, string Method, ContactEventKind Kind)[] Methods =
+    [
+        (typeof(IContactReceiver), nameof(IContactReceiver.OnContactBegin), ContactEventKind.Begin),
+        (typeof(IContactReceiver), nameof(IContactReceiver.OnContactPersist), ContactEventKind.Persist),
+        (typeof(IContactReceiver), nameof(IContactReceiver.OnContactEnd), ContactEventKind.End),
+        (typeof(ITriggerReceiver), nameof(ITriggerReceiver.OnTriggerEnter), ContactEventKind.TriggerEnter),
+        (typeof(ITriggerReceiver), nameof(ITriggerReceiver.OnTriggerLeave), ContactEventKind.TriggerLeave),
+    ];
+
+    /// <summary>
+    /// The kinds <paramref name="b"/>'s type hears, as a mask of <see cref="Bit"/>s (0: none): the
+    /// receiver methods it implements itself rather than leaving to the interface's empty default.
+    /// </summary>
     public static int Kinds(Behaviour b) => Cache.GetOrAdd(b.GetType(), static t =>
     {
         int mask = 0;
-        foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public))
+        foreach (var (receiver, method, kind) in Methods)
         {
-            int k = Array.IndexOf(Names, m.Name);
-            if (k >= 0 && m.DeclaringType != typeof(Behaviour) && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+            if (!receiver.IsAssignableFrom(t))
             {
-                mask |= 1 << k;
+                continue;
+            }
+
+            var map = t.GetInterfaceMap(receiver);
+            for (int i = 0; i < map.InterfaceMethods.Length; i++)
+            {
+                if (map.InterfaceMethods[i].Name == method && map.TargetMethods[i].DeclaringType != receiver)
+                {
+                    mask |= Bit(kind);
+                }
             }
         }
 

@@ -2,55 +2,44 @@ using System.Numerics;
 using Knockabout.Engine.Core;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
-using AJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
-using ARevoluteJoint = nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint;
 using ASolverIterations = nkast.Aether.Physics2D.Dynamics.SolverIterations;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using AWheelJoint = nkast.Aether.Physics2D.Dynamics.Joints.WheelJoint;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Knockabout.Engine.Physics;
 
 /// <summary>
-/// The scene's 2D physics world (<see cref="Scene.Physics"/>), a facade over the physics library.
-/// Units: metres, seconds, kilograms; gravity in m/s^2 (default (0, -9.81)).
-/// Each physics step (<see cref="Step"/>, called by the scene after the per-step behaviours):
-/// bodies whose objects moved are teleported and changed colliders rebuilt; gravity (times each
-/// body's gravity scale; bodies at scale 1 take the library's own, identical gravity, the others get
-/// scale x mass x gravity as a force), pending forces and kinematic turns are applied; the library steps
-/// (split into equal sub-steps when a body would move more than the library's 2 m per step);
-/// poses are written back to the objects, parents before children; joints over their break
-/// force are removed and destroyed; then contact and trigger reports go to the behaviours.
-/// Queries (<see cref="OverlapPoint"/>, <see cref="OverlapPointAll(Vector2, int)"/>,
-/// <see cref="Raycast"/>) first bring moved bodies to their placements, see trigger areas, and
-/// by default every layer; pass a bit mask of layers (bit n = layer n) to narrow them.
-/// Layers 0..30 all meet by default (<see cref="SetLayerCollision"/>).
+/// The scene's 2D physics world (<c>scene.Physics</c>, see <see cref="ScenePhysics"/>; made on the
+/// first ask), a facade over the physics library. Units: metres, seconds, kilograms; gravity in
+/// m/s^2 (default (0, -9.81)). Each physics step (<see cref="Step"/>, after the per-step
+/// behaviours): bodies whose objects moved are teleported and changed colliders rebuilt; gravity
+/// (times each body's gravity scale; bodies at scale 1 take the library's own, identical gravity,
+/// the others get scale x mass x gravity as a force), pending forces and kinematic turns are applied
+/// (<see cref="StepForces"/>); the library steps (split into equal sub-steps when a body would move
+/// more than the library's 2 m per step; bullets are not counted, a
+/// <see cref="BulletCarrier"/> carries them past that cap); poses are written back (<see cref="PoseWriteBack"/>);
+/// joints over their break force are removed and destroyed; then trigger changes
+/// (<see cref="TriggerTracker"/>) and contact reports (<see cref="ContactEvents"/>) go to the
+/// receivers. Which colliders meet is the <see cref="CollisionFilter"/>'s (layers 0..30 all meet by
+/// default); the queries (<see cref="PhysicsQueries"/>) first bring moved bodies to their placements.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : SceneSystem
 {
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = 0x7FFFFFFF;
 
-    private const int MaxSubSteps = 8;
-
-    // The library caps a step's travel at 2 m; stay a little under it.
-    private const float MaxTravelPerStep = 1.9f;
-
-    private readonly Scene scene;
     private readonly AWorld world;
     private readonly ABody ground;
     private readonly List<Body> bodies = [];
     private readonly List<Collider> colliders = [];
     private readonly TriggerTracker triggers;
     private readonly List<Joint> joints = [];
-    // Bodies with a force or a turn for the next step, each once, in the order they asked.
-    private readonly List<Body> pendingBodies = [];
-
-    // Bodies that scaled gravity or a frozen turn make each step look at; rebuilt when marked.
-    private readonly List<Body> preStepBodies = [];
+    private readonly StepForces forces = new();
     private readonly ContactEvents contacts;
     private readonly CollisionFilter filter;
     private readonly PhysicsQueries queries;
+    private readonly MaterialWatch materials = new();
+    private readonly BulletCarrier bulletCarrier;
     private readonly Comparison<Body> depthOrder = static (a, b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial);
 
@@ -60,21 +49,15 @@ public sealed class PhysicsWorld
     // objects (widgets, backdrops) moving every frame send no sync through every body.
     private ulong physicsMoves;
     private ulong physicsMovesSeen;
-
-    // The largest squared speed of a moving body since the last write-back, for the sub-step test.
-    private float maxSpeedSq;
     private WorldChanges changes = WorldChanges.PreStepList | WorldChanges.TriggerScan;
-
-    // The materials this world's colliders have applied, and the version each had when last seen.
-    private readonly List<PhysicsMaterial> watchedMaterials = [];
-    private readonly List<int> watchedVersions = [];
 
     private int nextSerial;
     private float inverseStep = 50f;
 
     internal PhysicsWorld(Scene scene)
+        : base(scene)
     {
-        this.scene = scene;
+        bulletCarrier = new BulletCarrier(this);
         world = new AWorld(gravity.ToAether());
         contacts = new ContactEvents(this);
         world.ContactManager.BeginContact = contacts.OnBeginContact;
@@ -94,8 +77,6 @@ public sealed class PhysicsWorld
         queries = new PhysicsQueries(this);
         triggers = new TriggerTracker(this, colliders);
     }
-
-    internal Scene Scene => scene;
 
     internal AWorld World => world;
 
@@ -136,6 +117,22 @@ public sealed class PhysicsWorld
     /// <summary>Bodies in the world (diagnostics).</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>
+    /// The bodies in the world (of live, active objects): those of shallower objects first, then in
+    /// the order they joined. Asking brings the world in line with the scene first, so reading the
+    /// bodies' poses while walking it does not reorder it. A live view: it changes as bodies come
+    /// and go, so do not hold it across a creation or a destruction flush. Walking it with an index
+    /// allocates nothing.
+    /// </summary>
+    public IReadOnlyList<Body> Bodies
+    {
+        get
+        {
+            EnsureSynced();
+            return bodies;
+        }
+    }
+
     /// <summary>Touching and non-touching contact pairs the library tracks (diagnostics).</summary>
     public int ContactCount => world.ContactCount;
 
@@ -149,9 +146,6 @@ public sealed class PhysicsWorld
     internal int ColliderSyncPasses { get; private set; }
 
     internal void NotePhysicsMove() => physicsMoves++;
-
-    /// <summary>The placement version when the running write-back began; the largest value outside one.</summary>
-    internal ulong WriteBackStart { get; private set; } = ulong.MaxValue;
 
     // ---- layers and ignoring -------------------------------------------------------------
 
@@ -185,9 +179,9 @@ public sealed class PhysicsWorld
         }
 
         body.CreateHandle(world, ++nextSerial);
-        body.Object.HasWorldBody = true;
         bodies.Add(body);
         changes |= WorldChanges.Structure | WorldChanges.BodyOrder | WorldChanges.Joints | WorldChanges.Mass | WorldChanges.PreStepList;
+        bulletCarrier.MarkDirty();
     }
 
     internal void RemoveBody(Body body)
@@ -213,16 +207,12 @@ public sealed class PhysicsWorld
         }
 
         body.DestroyHandle(world);
-        body.Object.HasWorldBody = false;
         bodies.Remove(body);
-        if (body.IsPending)
-        {
-            body.IsPending = false;
-            pendingBodies.Remove(body);
-        }
+        forces.Forget(body);
 
         changes |= WorldChanges.Structure | WorldChanges.Joints | WorldChanges.PreStepList;
         contacts.NoteReceiversChanged();
+        bulletCarrier.MarkDirty();
     }
 
     internal void AddCollider(Collider collider)
@@ -273,25 +263,14 @@ public sealed class PhysicsWorld
 
     internal void MarkJointsDirty() => changes |= WorldChanges.Joints;
 
-    internal void QueuePending(Body body)
-    {
-        if (!body.IsPending)
-        {
-            body.IsPending = true;
-            pendingBodies.Add(body);
-        }
-    }
+    internal void QueuePending(Body body) => forces.Queue(body);
 
     internal void MarkPreStepDirty() => changes |= WorldChanges.PreStepList;
 
+    internal void MarkBulletsDirty() => bulletCarrier.MarkDirty();
+
     /// <summary>A body's velocity was set between steps: the next step's sub-step test must know.</summary>
-    internal void NoteSpeed(float speedSquared)
-    {
-        if (speedSquared > maxSpeedSq)
-        {
-            maxSpeedSq = speedSquared;
-        }
-    }
+    internal void NoteSpeed(float speedSquared) => forces.NoteSpeed(speedSquared);
 
     internal ABody CreateStaticHandle(Collider owner) => Collider.CreateStatic(world, owner);
 
@@ -303,50 +282,8 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Axis locks: a wheel joint (free along the other axis) or a pin at the centre of mass.</summary>
-    internal AJoint CreateLockJoint(ABody body, bool lockX, bool lockY)
-    {
-        var c = body.WorldCenter;
-        AJoint j;
-        if (lockX && lockY)
-        {
-            j = new ARevoluteJoint(ground, body, c, body.LocalCenter, false);
-        }
-        else
-        {
-            var axis = lockX ? new AVector2(0f, 1f) : new AVector2(1f, 0f);
-            j = new AWheelJoint(ground, body, c, axis, true) { Frequency = 0f, DampingRatio = 0f, MotorEnabled = false };
-        }
-
-        j.CollideConnected = true;
-        world.Add(j);
-        return j;
-    }
-
     /// <summary>A collider applied <paramref name="material"/>: its later edits concern this world.</summary>
-    internal void WatchMaterial(PhysicsMaterial material)
-    {
-        // Every collider is synced in the same pass that applies a material, so a version seen
-        // first here is the one all of them apply.
-        if (!watchedMaterials.Contains(material))
-        {
-            watchedMaterials.Add(material);
-            watchedVersions.Add(material.Version);
-        }
-    }
-
-    private void NoteMaterialEdits()
-    {
-        for (int i = 0; i < watchedMaterials.Count; i++)
-        {
-            int version = watchedMaterials[i].Version;
-            if (version != watchedVersions[i])
-            {
-                watchedVersions[i] = version;
-                changes |= WorldChanges.Materials;
-            }
-        }
-    }
+    internal void WatchMaterial(PhysicsMaterial material) => materials.Watch(material);
 
     // ---- sync ----------------------------------------------------------------------------
 
@@ -367,8 +304,7 @@ public sealed class PhysicsWorld
     internal void EnsureSynced()
     {
         // Asked before most body reads: the common answer, nothing changed, is kept short enough to inline.
-        if (physicsMoves == physicsMovesSeen && (changes & WorldChanges.SyncParts) == 0
-)
+        if (physicsMoves == physicsMovesSeen && (changes & WorldChanges.SyncParts) == 0)
         {
             return;
         }
@@ -501,6 +437,8 @@ public sealed class PhysicsWorld
 
     // ---- the step ------------------------------------------------------------------------
 
+    protected internal override void FixedStep(float dt) => Step(dt);
+
     /// <summary>One fixed physics step of <paramref name="dt"/> game seconds (see the type's summary).</summary>
     internal void Step(float dt)
     {
@@ -509,37 +447,24 @@ public sealed class PhysicsWorld
             return;
         }
 
-        NoteMaterialEdits();
+        if (materials.TakeEdits())
+        {
+            changes |= WorldChanges.Materials;
+        }
+
         EnsureSynced();
         var g = gravity.ToAether();
         if ((changes & WorldChanges.PreStepList) != 0)
         {
             changes &= ~WorldChanges.PreStepList;
-            preStepBodies.Clear();
-            for (int i = 0; i < bodies.Count; i++)
-            {
-                if (bodies[i].NeedsPreStep)
-                {
-                    preStepBodies.Add(bodies[i]);
-                }
-            }
+            forces.RebuildPreStepList(bodies);
         }
 
-        for (int i = 0; i < preStepBodies.Count; i++)
+        int subSteps = forces.Begin(g, dt);
+        bool carry = bulletCarrier.HasBullets(bodies);
+        if (carry)
         {
-            preStepBodies[i].BeforeStep(g);
-        }
-
-        for (int i = 0; i < pendingBodies.Count; i++)
-        {
-            pendingBodies[i].BeginPending(dt);
-        }
-
-        int subSteps = 1;
-        float travel = MathF.Sqrt(maxSpeedSq) * dt;
-        if (travel > MaxTravelPerStep && float.IsFinite(travel))
-        {
-            subSteps = Math.Min(MaxSubSteps, (int)MathF.Ceiling(travel / MaxTravelPerStep));
+            bulletCarrier.BeforeStep();
         }
 
         float h0 = dt / subSteps;
@@ -548,16 +473,7 @@ public sealed class PhysicsWorld
         {
             if (s > 0)
             {
-                // The library clears forces after each step; a split step needs them again.
-                for (int i = 0; i < preStepBodies.Count; i++)
-                {
-                    preStepBodies[i].ApplyScaledGravity(g);
-                }
-
-                for (int i = 0; i < pendingBodies.Count; i++)
-                {
-                    pendingBodies[i].ApplyPendingForce();
-                }
+                forces.Reapply(g);
             }
 
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -565,29 +481,12 @@ public sealed class PhysicsWorld
             LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
 
-        // Write-back, parents first so a child's world pose is set under its parent's new one.
-        WriteBackStart = scene.NextPlacementVersion();
-        float fastest = 0f;
-        for (int i = 0; i < bodies.Count; i++)
+        if (carry)
         {
-            // A pending body's force is spent and its turn ends as it is written (one pass, not two).
-            var b = bodies[i];
-            if (b.IsPending)
-            {
-                b.EndPending();
-            }
-
-            float speedSq = b.WriteBack(this);
-            if (speedSq > fastest)
-            {
-                fastest = speedSq;
-            }
+            bulletCarrier.AfterStep(dt);
         }
 
-        maxSpeedSq = fastest;
-        pendingBodies.Clear();
-
-        WriteBackStart = ulong.MaxValue;
+        forces.End(PoseWriteBack.Run(Scene, bodies));
 
         for (int i = 0; i < colliders.Count; i++)
         {

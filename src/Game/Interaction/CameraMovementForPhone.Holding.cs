@@ -99,12 +99,9 @@ public sealed partial class CameraMovementForPhone
             return;
         }
 
-        GOtarget!.Position = new Vector3(x, y, 0f);
-        var body = GOtarget.GetComponent<Body>();
-        if (body is not null)
-        {
-            body.Velocity = Vector2.Zero;
-        }
+        // Straight to the pointer, except that what the body is joined to stays joined: a human's
+        // chest carries the figure, a limb turns about its joint (see JointedPose).
+        pose.Place(Scene, GOtarget!, new Vector2(x, y), snap, rotationSnapScale);
     }
 
     /// <summary>Two-finger turn of the held body while time runs; aims and fires a held weapon.</summary>
@@ -172,7 +169,10 @@ public sealed partial class CameraMovementForPhone
         }
     }
 
-    /// <summary>Two-finger turn while paused: sets the held object's rotation directly; no weapon handling.</summary>
+    /// <summary>
+    /// Two-finger turn while paused: sets the held object's rotation directly (a jointed body turns
+    /// about its joint instead, see <see cref="JointedPose"/>); no weapon handling.
+    /// </summary>
     public void RotatePaused()
     {
         if (!HasHeld)
@@ -195,7 +195,9 @@ public sealed partial class CameraMovementForPhone
 
         isRotating = true;
         float angle = f + angleDifference;
-        held.Rotation = snap ? GridRound(angle, rotationSnapScale) : angle;
+
+        // Set directly, except that a jointed body turns about its joint so its joints stay together.
+        pose.TurnTo(Scene, held, snap ? GridRound(angle, rotationSnapScale) : angle);
         trgAngle = angle;
     }
 
@@ -206,6 +208,18 @@ public sealed partial class CameraMovementForPhone
         trgJoint!.Target = new Vector2(p.X, p.Y);
         body.MoveRotation(snap ? GridRound(angle, rotationSnapScale) : angle);
         trgAngle = angle;
+    }
+
+    /// <summary>
+    /// Sends the activation message to the held object, if there is one (a firearm fires once, a
+    /// hand grabs or lets go); nothing answering is no error.
+    /// </summary>
+    public void ActivateHeld()
+    {
+        if (HasHeld)
+        {
+            GOtarget!.SendMessage(MessageNames.Active, requireReceiver: false);
+        }
     }
 
     /// <summary>Shows the shooting slider at the fingers' viewport spread and fires while it reads 0.5 or more.</summary>

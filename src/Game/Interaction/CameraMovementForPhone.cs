@@ -153,7 +153,12 @@ public sealed partial class CameraMovementForPhone : Behaviour
     private bool buttonTurning;
 
     /// <summary>The widgets under the second finger, refilled when asked (kept to spare the frame an allocation).</summary>
+    [NotCopied]
     private readonly List<Widget> secondFingerHits = [];
+
+    /// <summary>Places a body dragged while paused so its joints stay together.</summary>
+    [NotCopied]
+    private readonly JointedPose pose = new();
 
     /// <summary>True while there is a held object that still exists.</summary>
     internal bool HasHeld => SceneObject.Exists(GOtarget);
@@ -337,7 +342,7 @@ public sealed partial class CameraMovementForPhone : Behaviour
     /// turns by its sign at <see cref="ButtonTurnRate"/>, snapped when snapping is on. While time
     /// runs the turn is the held angle of a two-finger turn (<see cref="trgAngle"/>, kept after the
     /// button lets go) moving on by game time; while paused the object is turned directly by real
-    /// time. A fully frozen body does not turn while time runs, as with the fingers.
+    /// time (a jointed body about its joint, as posing turns it). A fully frozen body does not turn while time runs, as with the fingers.
     /// </summary>
     private void TurnByButtons()
     {
@@ -366,7 +371,13 @@ public sealed partial class CameraMovementForPhone : Behaviour
         float angle = snap ? GridRound(trgAngle, rotationSnapScale) : trgAngle;
         if (paused)
         {
-            held!.Rotation = angle;
+            // Turned as posing turns it: about its joint when it has one, within the joint's
+            // limits. A turn the limits stop starts again from where the body stopped.
+            pose.TurnTo(Scene, held!, angle);
+            if (MathF.Abs(Wrap180(held!.Rotation - angle)) > 1e-3f)
+            {
+                trgAngle = held.Rotation;
+            }
         }
         else
         {
@@ -395,6 +406,12 @@ public sealed partial class CameraMovementForPhone : Behaviour
                 body.MoveRotation(trgAngle);
             }
         }
+    }
+
+    private static float Wrap180(float a)
+    {
+        a %= 360f;
+        return a > 180f ? a - 360f : (a <= -180f ? a + 360f : a);
     }
 
     private bool SecondFingerOnTurnButton()

@@ -10,12 +10,12 @@ namespace Knockabout.Game.Interaction;
 /// Lifecycle: sits on an object with a trigger collider (which one is the scene's choice); reacts
 /// only to trigger reports; keeps no state.
 /// </summary>
-public sealed class ZoneSelect : Behaviour
+public sealed class ZoneSelect : Behaviour, ITriggerReceiver
 {
     /// <summary>Tint of an object that entered the area.</summary>
     public static readonly ColorF EnteredTint = new(0f, 1f, 0f, 1f);
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var o = other.Object;
         TouchSelection.Tint(o, EnteredTint);
@@ -27,5 +27,5 @@ public sealed class ZoneSelect : Behaviour
         }
     }
 
-    protected override void OnTriggerLeave(Collider other) => TouchSelection.Tint(other.Object, ColorF.White);
+    public void OnTriggerLeave(Collider other) => TouchSelection.Tint(other.Object, ColorF.White);
 }

@@ -21,7 +21,7 @@ namespace Knockabout.Game.Living;
 /// out), angles in degrees, forces in newtons, velocities in m/s. The head limb must be child 0 of
 /// the ragdoll root (the top object of the limb's hierarchy): every other limb finds it there.</para>
 /// </summary>
-public sealed class HumanController : Behaviour
+public sealed class HumanController : Behaviour, IContactReceiver
 {
     /// <summary>Life of this limb, 0..100; 0 means dead.</summary>
     public float health = 100f;
@@ -203,7 +203,7 @@ public sealed class HumanController : Behaviour
         }
     }
 
-    protected override void OnContactBegin(ContactReport contact)
+    public void OnContactBegin(ContactReport contact)
     {
         if (contact.OtherCollider.Object.Tag == Tags.Ragdoll)
         {
@@ -403,6 +403,19 @@ public sealed class HumanController : Behaviour
                 life.RememberAngle(life.rb);
                 RememberBelow(children[i]);
             }
+        }
+    }
+
+    /// <summary>
+    /// Posing while paused: a limb that remembers poses takes the angle it was put at as its rest
+    /// angle, so the pose holds when time runs again. Called by the touch controller for each limb
+    /// its paused posing turned; a limb that does not remember, or has no body, keeps its rest angle.
+    /// </summary>
+    public void KeepPose()
+    {
+        if (rememberPos && Component.Exists(rb))
+        {
+            RememberAngle(rb);
         }
     }
 

@@ -11,7 +11,7 @@ namespace Knockabout.Game.Living;
 /// foot never does. Lifecycle: sits on a foot limb of the human template; updated once per physics
 /// step before the step, fed by the foot's persisting and ending contacts after it.
 /// </summary>
-public sealed class IsOnGround : Behaviour
+public sealed class IsOnGround : Behaviour, IContactReceiver
 {
     /// <summary>Physics steps of grace after the last ground contact.</summary>
     public const int GraceSteps = 10;
@@ -43,7 +43,7 @@ public sealed class IsOnGround : Behaviour
         }
     }
 
-    protected override void OnContactPersist(ContactReport contact)
+    public void OnContactPersist(ContactReport contact)
     {
         privateIsGrounded = false;
         for (int i = 0; i < contact.PointCount; i++)
@@ -57,5 +57,5 @@ public sealed class IsOnGround : Behaviour
         }
     }
 
-    protected override void OnContactEnd(ContactReport contact) => privateIsGrounded = false;
+    public void OnContactEnd(ContactReport contact) => privateIsGrounded = false;
 }

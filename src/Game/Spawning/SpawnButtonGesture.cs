@@ -9,13 +9,17 @@ namespace Knockabout.Game.Spawning;
 /// template (so each copied button calls its own spawners): the press shows the ghost under the
 /// finger (<see cref="GhostSpawner.Spawn"/>); the release removes it and, when the finger is let
 /// go over the world rather than over a widget, spawns the entry there (<see cref="Spawner.Spawn"/>).
-/// A tap on the button therefore spawns nothing hidden under the menu. Positions are screen pixels.
+/// A tap on the button therefore spawns nothing hidden under the menu; it asks the hint to say
+/// how to spawn instead. Positions are screen pixels.
 /// </summary>
 public sealed class SpawnButtonGesture : Behaviour
 {
     public GhostSpawner? ghostSpawner;
 
     public Spawner? spawner;
+
+    /// <summary>Says "drag into the world" after a release that spawned nothing; may be empty.</summary>
+    public SpawnButtonHint? hint;
 
     public void Press(Vector2 screenPosition)
     {
@@ -32,7 +36,14 @@ public sealed class SpawnButtonGesture : Behaviour
             ghostSpawner.DestroyLast();
         }
 
-        if (Component.Exists(spawner) && !Scene.Ui.IsOverWidget(screenPosition))
+        if (Scene.Ui.IsOverWidget(screenPosition))
+        {
+            if (Component.Exists(hint))
+            {
+                hint.ShowDragHint(Object);
+            }
+        }
+        else if (Component.Exists(spawner))
         {
             spawner.Spawn();
         }

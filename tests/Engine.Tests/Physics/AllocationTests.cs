@@ -20,22 +20,22 @@ public class AllocationTests
         }
     }
 
-    private sealed class Counter : Behaviour
+    private sealed class Counter : Behaviour, IContactReceiver, ITriggerReceiver
     {
         public int Persists;
         public int Others;
 
-        protected internal override void OnContactPersist(ContactReport contact)
+        public void OnContactPersist(ContactReport contact)
         {
             Persists++;
             _ = contact.GetPoint(0) + contact.RelativeVelocity + contact.Normal;
         }
 
-        protected internal override void OnContactBegin(ContactReport contact) => Others++;
+        public void OnContactBegin(ContactReport contact) => Others++;
 
-        protected internal override void OnContactEnd(ContactReport contact) => Others++;
+        public void OnContactEnd(ContactReport contact) => Others++;
 
-        protected internal override void OnTriggerEnter(Collider other) => Others++;
+        public void OnTriggerEnter(Collider other) => Others++;
     }
 
     [Fact]

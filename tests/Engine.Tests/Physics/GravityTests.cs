@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
+using Knockabout.Engine.Physics;
 using Knockabout.Engine.Tests.Physics.Support;
 
 namespace Knockabout.Engine.Tests.Physics;

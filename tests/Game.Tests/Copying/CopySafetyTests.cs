@@ -52,9 +52,9 @@ public sealed class CopySafetyTests
         (typeof(TargetJoint), "targetConfigured"),
     ];
 
-    /// <summary>Kinds of object a copy shares with its source: the assets it was made with, and the scene itself.</summary>
+    /// <summary>Kinds of object a copy shares with its source: the assets it was made with, and the scene itself with its physics world.</summary>
     private static readonly HashSet<Type> SharedAssetKinds =
-        [typeof(Scene), typeof(Texture), typeof(Sprite), typeof(PhysicsMaterial), typeof(AudioClip), typeof(AnimatorController), typeof(AnimationClip)];
+        [typeof(Scene), typeof(PhysicsWorld), typeof(Texture), typeof(Sprite), typeof(PhysicsMaterial), typeof(AudioClip), typeof(AnimatorController), typeof(AnimationClip)];
 
     public static TheoryData<string> ComponentKinds()
     {

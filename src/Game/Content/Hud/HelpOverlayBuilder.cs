@@ -18,12 +18,15 @@ public static class HelpOverlayBuilder
     /// <summary>The controls of the touch controller on the desktop.</summary>
     public static readonly IReadOnlyList<(string Input, string Action)> TouchRows =
     [
+        ("Spawn button", "drag it into the world; rest on it for its name"),
+        ("Time slider", "drag it to set the speed"),
         ("Left button", "hold and drag a body; pan on empty space"),
         ("Left button, held still", "on a body: its menu; elsewhere: select by dragging"),
         ("Right button", "on a body: its menu at once; drag elsewhere: select"),
         ("Right button, left held", "second finger: turn the held body"),
         ("", "aim a held weapon; spread far apart to fire"),
         ("", "on empty space: pinch to zoom"),
+        ("A or middle button", "activate the held object (a pistol fires once)"),
         ("Mouse wheel", "zoom in and out about the cursor"),
         ("Q / E", "turn the held body left / right"),
         ("Space", "pause or resume"),
@@ -38,6 +41,8 @@ public static class HelpOverlayBuilder
     /// <summary>The controls of the mouse controller.</summary>
     public static readonly IReadOnlyList<(string Input, string Action)> MouseRows =
     [
+        ("Spawn button", "drag it into the world; rest on it for its name"),
+        ("Time slider", "drag it to set the speed"),
         ("Left button", "hold and drag a body; drag the view"),
         ("Mouse wheel", "zoom in and out about the cursor"),
         ("Space", "pause or resume"),

@@ -22,6 +22,9 @@ public static class InteractionHudBuilder
     /// <summary>How fast the shooting and unfollow panels slide (share of the way per real second).</summary>
     public const float SlideSpeed = 10f;
 
+    /// <summary>World depth of the snap grid: behind bodies and ground (0), in front of the hills (70 and more).</summary>
+    public const float GridDepth = 50f;
+
     public static InteractionHud Build(UiFactory ui, SceneObject canvas, SceneObject toolStrip)
     {
         var snap = BuildSnapToggle(ui, toolStrip);
@@ -39,7 +42,27 @@ public static class InteractionHudBuilder
         toggle.CheckInset = 0.08f;
         ui.Icon("Snap Icon", toggle.Object, new Vector2(0.5f, 0.5f), Vector2.Zero, ButtonSize * 0.7f, IconBook.Grid());
         ui.Label("Snap Label", toggle.Object, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0, -2), new Vector2(60, 16), "Snap", 14f);
+        BuildSnapGrid(ui.Scene, toggle);
         return toggle;
+    }
+
+    /// <summary>The faint world grid shown while snapping is on; behind the bodies and the ground, in front of the hills.</summary>
+    private static void BuildSnapGrid(Scene scene, Toggle toggle)
+    {
+        var o = scene.CreateObject("Snap Grid");
+        o.LocalPosition = new Vector3(0f, 0f, GridDepth);
+        var grid = o.AddComponent<SnapGrid>();
+        grid.snapToggle = toggle;
+        grid.minor = GridLines(scene, o, "Snap Grid Minor", new ColorF(1f, 1f, 1f, 0.1f));
+        grid.major = GridLines(scene, o, "Snap Grid Major", new ColorF(1f, 1f, 1f, 0.22f));
+    }
+
+    private static LineStrip GridLines(Scene scene, SceneObject parent, string name, ColorF color)
+    {
+        var line = scene.CreateObject(name, parent).AddComponent<LineStrip>();
+        line.PositionCount = 0;
+        line.Color = color;
+        return line;
     }
 
     private static (RotationButton Left, RotationButton Right, SceneObject Panel) BuildTurnButtons(UiFactory ui, SceneObject canvas)

@@ -83,7 +83,8 @@ public static class SpawnMenuBuilder
         clip.content = strip;
 
         var ghost = GhostTemplate(scene);
-        menu.buttonPreset = SpawnButtonTemplate(scene);
+        var hint = BuildHint(scene, canvas);
+        menu.buttonPreset = SpawnButtonTemplate(scene, hint);
         menu.ghostPreset = ghost;
         menu.buttons = catalog.ToPages();
         menu.copyIndex = catalog.Categories.Count - 1;
@@ -144,7 +145,26 @@ public static class SpawnMenuBuilder
     }
 
     /// <summary>A spawn button: background button, child 0 with the ghost spawner, its child 0 with the spawner and icon.</summary>
-    private static SceneObject SpawnButtonTemplate(Scene scene)
+    /// <summary>The label beside a spawn button (see <see cref="SpawnButtonHint"/>); hidden until it has something to say.</summary>
+    private static SpawnButtonHint BuildHint(Scene scene, SceneObject canvas)
+    {
+        var box = Rect(scene, "Spawn Hint", canvas, Vector2.Zero, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 56f));
+        var background = box.AddComponent<Image>();
+        background.Color = new ColorF(0.05f, 0.06f, 0.09f, 0.92f);
+        background.RaycastTarget = false;
+        var text = Rect(scene, "Spawn Hint Text", box, Centre, Centre, Vector2.Zero, Vector2.Zero);
+        text.GetComponent<RectLayout>()!.Set(Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
+        var label = text.AddComponent<TextLabel>();
+        label.FontSize = 32f;
+        label.Color = UiFactory.TextColor;
+        var hint = canvas.AddComponent<SpawnButtonHint>();
+        hint.box = box.GetComponent<RectLayout>();
+        hint.label = label;
+        box.SetActive(false);
+        return hint;
+    }
+
+    private static SceneObject SpawnButtonTemplate(Scene scene, SpawnButtonHint hint)
     {
         var root = scene.CreateTemplate("Spawn Button");
         root.AddComponent<RectLayout>().Set(TopLeft, TopLeft, Centre, Vector2.Zero, new Vector2(SpawnButtonSize, SpawnButtonSize));
@@ -164,6 +184,7 @@ public static class SpawnMenuBuilder
         var gesture = root.AddComponent<SpawnButtonGesture>();
         gesture.ghostSpawner = ghostSpawner;
         gesture.spawner = spawner;
+        gesture.hint = hint;
         button.OnPress.Add(gesture.Press);
         button.OnRelease.Add(gesture.Release);
         return root;

@@ -4,13 +4,13 @@ using Knockabout.Engine.Physics;
 namespace Knockabout.Engine.Tests.Core.Support;
 
 /// <summary>A behaviour that throws from the contact and destruction callbacks (the others are covered by <see cref="Recorder"/>'s actions).</summary>
-public sealed class Thrower : Behaviour
+public sealed class Thrower : Behaviour, IContactReceiver
 {
     public bool OnContact;
 
     public bool OnDestroy;
 
-    protected internal override void OnContactBegin(ContactReport contact)
+    public void OnContactBegin(ContactReport contact)
     {
         if (OnContact)
         {

@@ -5,7 +5,7 @@ using Knockabout.Engine.Physics;
 namespace Knockabout.Engine.Tests.Physics.Support;
 
 /// <summary>Records every contact and trigger call it hears, with the step it came in and a copy of the report.</summary>
-internal sealed class ContactLog : Behaviour
+internal sealed class ContactLog : Behaviour, IContactReceiver, ITriggerReceiver
 {
     public readonly List<Entry> Entries = [];
 
@@ -15,20 +15,20 @@ internal sealed class ContactLog : Behaviour
 
     public IEnumerable<Entry> Of(string kind) => Entries.Where(e => e.Kind == kind);
 
-    protected internal override void OnContactBegin(ContactReport contact)
+    public void OnContactBegin(ContactReport contact)
     {
         Add("begin", contact);
         OnBegin?.Invoke(contact);
     }
 
-    protected internal override void OnContactPersist(ContactReport contact) => Add("persist", contact);
+    public void OnContactPersist(ContactReport contact) => Add("persist", contact);
 
-    protected internal override void OnContactEnd(ContactReport contact) => Add("end", contact);
+    public void OnContactEnd(ContactReport contact) => Add("end", contact);
 
-    protected internal override void OnTriggerEnter(Collider other) =>
+    public void OnTriggerEnter(Collider other) =>
         Entries.Add(new Entry("enter", Scene.Time.StepCount, null!, other, Vector2.Zero, Vector2.Zero, 0, []));
 
-    protected internal override void OnTriggerLeave(Collider other) =>
+    public void OnTriggerLeave(Collider other) =>
         Entries.Add(new Entry("leave", Scene.Time.StepCount, null!, other, Vector2.Zero, Vector2.Zero, 0, []));
 
     private void Add(string kind, ContactReport c)

@@ -4,17 +4,17 @@ using Knockabout.Engine.Physics;
 namespace Knockabout.Engine.Tests.Physics.Support;
 
 /// <summary>Hears contact beginnings only, with the steps they came in.</summary>
-internal sealed class BeginOnly : Behaviour
+internal sealed class BeginOnly : Behaviour, IContactReceiver
 {
     public readonly List<long> Steps = [];
 
-    protected internal override void OnContactBegin(ContactReport contact) => Steps.Add(Scene.Time.StepCount);
+    public void OnContactBegin(ContactReport contact) => Steps.Add(Scene.Time.StepCount);
 }
 
 /// <summary>Hears persisting contacts only, with the steps they came in and the points each had.</summary>
-internal sealed class PersistOnly : Behaviour
+internal sealed class PersistOnly : Behaviour, IContactReceiver
 {
     public readonly List<(long Step, int Points)> Calls = [];
 
-    protected internal override void OnContactPersist(ContactReport contact) => Calls.Add((Scene.Time.StepCount, contact.PointCount));
+    public void OnContactPersist(ContactReport contact) => Calls.Add((Scene.Time.StepCount, contact.PointCount));
 }
