@@ -96,7 +96,7 @@ public sealed partial class ContextMenu : Behaviour
     public void Close() => targetScale = Vector2.Zero;
 
     /// <summary>
-    /// Scrolls the button list by the first touch's vertical movement (screen units, times 0.3),
+    /// Scrolls the button list by the first touch's vertical movement (times 0.3, in canvas units),
     /// within [0, 145 x (entries - 4)], showing <see cref="block"/> while it moves; with no touch
     /// down it hides <see cref="block"/>; a touch off every widget closes the menu. Bound to the
     /// panel's and the buttons' drag and release events.
@@ -114,8 +114,10 @@ public sealed partial class ContextMenu : Behaviour
         if (container is not null && !container.IsDestroyed)
         {
             int l = buttons?.Length ?? 0;
+            // The finger's pixels in the canvas's units, so the list follows 0.3 of the finger on
+            // the screen whatever the canvas's scale.
             float top = container.OffsetMax.Y;
-            float s = ClampLowFirst(top + ScrollGain * dy, 0f, RowHeight * Math.Max(l - VisibleRows, 0));
+            float s = ClampLowFirst(top + ScrollGain * dy / CanvasScale(), 0f, RowHeight * Math.Max(l - VisibleRows, 0));
             container.OffsetMax = new Vector2(container.OffsetMax.X, s);
             container.OffsetMin = new Vector2(container.OffsetMin.X, -s);
         }
@@ -282,6 +284,13 @@ public sealed partial class ContextMenu : Behaviour
         {
             block.SetActive(shown);
         }
+    }
+
+    /// <summary>Screen pixels per canvas unit of the canvas this menu is on (1 when it is on none).</summary>
+    private float CanvasScale()
+    {
+        float k = Object.Root.GetComponent<Canvas>()?.ScaleFactor ?? 1f;
+        return k > 0f && float.IsFinite(k) ? k : 1f;
     }
 
     private Vector3 CameraPosition() => Component.Exists(Scene.MainCamera) ? Scene.MainCamera.Object.Position : Vector3.Zero;

@@ -51,7 +51,7 @@ public sealed class ContextMenuTests
     }
 
     [Fact]
-    public void A_small_scroll_moves_the_list_by_03_of_the_finger_and_shows_the_block_until_the_finger_lifts()
+    public void A_small_scroll_moves_the_list_by_03_of_the_finger_on_the_screen_and_shows_the_block_until_the_finger_lifts()
     {
         var h = new GameHarness();
         var menu = MenuScene.Open(h, h.Crate(new Vector2(0, 4)), entries: _ => MenuScene.Rows(6));
@@ -62,7 +62,8 @@ public sealed class ContextMenuTests
         h.MoveOnScreen(0, centre + new Vector2(0, 100));
         h.Step();
 
-        Assert.Equal(30f, menu.Container!.OffsetMax.Y, 3);
+        // 100 px at 0.5 px per canvas unit: 200 units, of which 0.3.
+        Assert.Equal(60f, menu.Container!.OffsetMax.Y, 3);
         Assert.True(menu.block!.ActiveSelf);
         Assert.NotEqual(Vector2.Zero, menu.TargetScale);
         h.Up(0);
