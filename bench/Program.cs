@@ -8,6 +8,7 @@ BenchScene[] scenes =
     new PyramidBench(),
     new RagdollBench(),
     new HumansBench(),
+    new FirefightBench(),
     new ExplosionBench(),
 ];
 
@@ -25,6 +26,7 @@ foreach (var scene in chosen)
     Console.WriteLine(parity ? ParityCheck.Run(scene) : scene switch
     {
         HumansBench humans => humans.Measure(),
+        FirefightBench firefight => firefight.Measure(),
         ExplosionBench explosion => explosion.Measure(),
         _ => BenchRunner.Run(scene),
     });

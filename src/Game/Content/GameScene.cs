@@ -2,6 +2,7 @@ using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
+using Knockabout.Game.Content.Firearms;
 using Knockabout.Game.Content.Explosives;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Content.Humans;
@@ -79,6 +80,8 @@ public static class GameScene
         var catalog = new SpawnCatalog();
         PropTemplates.AddTo(catalog, props);
         HumanTemplates.AddTo(catalog, HumanTemplates.Build(scene, materials));
+        var firearms = FirearmTemplates.Build(scene, materials);
+        FirearmTemplates.AddTo(catalog, firearms);
         var blades = MeleeTemplates.Build(scene, materials);
         MeleeTemplates.AddTo(catalog, blades);
         var explosives = ExplosiveTemplates.Build(scene, materials);
@@ -91,12 +94,13 @@ public static class GameScene
             DemoProps.Spawn(scene, props);
         }
 
-        return new GameSceneHandles(camera, materials, hud, touch, mouse, spawnMenu, props, bounds, blades, explosives);
+        return new GameSceneHandles(camera, materials, hud, touch, mouse, spawnMenu, props, bounds, firearms, blades, explosives);
     }
 
     /// <summary>
     /// The layer table: the no-collide layer (6) meets only the bounds' layer, so objects moved to
-    /// it fall through the props and each other but not out of the world. Every other pair meets.
+    /// it fall through the props and each other but not out of the world; bullets (9) do not meet
+    /// each other. Every other pair meets.
     /// </summary>
     public static void ApplyLayerTable(PhysicsWorld physics)
     {
@@ -104,6 +108,8 @@ public static class GameScene
         {
             physics.SetLayerCollision(Layers.NoCollide, layer, layer == WorldBuilder.BoundsLayer);
         }
+
+        physics.SetLayerCollision(Layers.Bullets, Layers.Bullets, false);
     }
 
     /// <summary>Puts the touch controller on the camera and wires the HUD parts it works with.</summary>

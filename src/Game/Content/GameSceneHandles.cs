@@ -1,4 +1,5 @@
 using Knockabout.Engine.Rendering;
+using Knockabout.Game.Content.Firearms;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.SpawnMenu;
@@ -16,6 +17,7 @@ namespace Knockabout.Game.Content;
 /// <param name="SpawnMenu">The spawn menu's parts.</param>
 /// <param name="Props">The prop templates.</param>
 /// <param name="Bounds">The world's bounds, made with the ground and walls.</param>
+/// <param name="Firearms">The firearm templates.</param>
 /// <param name="Blades">The blade templates (knife, sword, axe).</param>
 /// <param name="Explosives">The explosive templates (grenade, bomb, charge).</param>
 public sealed record GameSceneHandles(
@@ -27,5 +29,6 @@ public sealed record GameSceneHandles(
     SpawnMenuHandles? SpawnMenu = null,
     PropSet? Props = null,
     Game.World.WorldBounds? Bounds = null,
+    FirearmSet? Firearms = null,
     IReadOnlyList<Prop>? Blades = null,
     IReadOnlyList<Prop>? Explosives = null);

@@ -99,8 +99,8 @@ public class SpawnMenuSceneTests
     public void Category_buttons_switch_pages_and_the_hidden_page_catches_no_presses()
     {
         var categories = Menu.Categories.Object;
-        Assert.Equal(["Props", "Humans", "Melee", "Explosives", "Copy"], categories.Children.Select(c => c.Name));
-        const int CopyPage = 4;
+        Assert.Equal(["Props", "Humans", "Firearms", "Melee", "Explosives", "Copy"], categories.Children.Select(c => c.Name));
+        const int CopyPage = 5;
         var buttons = Menu.Menu.SpawnButtons;
         var copySlot = buttons[^1];
         var firstCell = CentreOf(buttons[0]);
@@ -122,7 +122,8 @@ public class SpawnMenuSceneTests
         Approx.Equal(firstCell, CentreOf(copySlot), 1e-3f);
         Assert.All(buttons.Take(buttons.Count - 1), b => Assert.False(b.ActiveSelf));
 
-        start = CentreOf(categories.GetChild(1));
+        // Drag back from a button still in view: the first ones have scrolled out of it.
+        start = CentreOf(categories.GetChild(CopyPage - 1));
         Drag(start, start + hiddenWidth, 10);
         Tap(CentreOf(categories.GetChild(0)));
 

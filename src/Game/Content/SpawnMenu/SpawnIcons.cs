@@ -25,6 +25,17 @@ public static class SpawnIcons
         c.Line(4, 5, 10, 11, Ink);
     });
 
+    /// <summary>The Firearms category: a pistol seen from the side.</summary>
+    public static Sprite Firearms() => Make("Firearms", c =>
+    {
+        c.Rect(1, 9, 14, 4, Ink);
+        c.Rect(3, 3, 4, 6, Ink);
+        c.Rect(2, 2, 4, 2, Ink);
+        c.Rect(7, 7, 3, 1, Ink);
+        c.Rect(9, 6, 1, 2, Ink);
+        c.Rect(13, 13, 1, 1, Ink);
+    });
+
     /// <summary>The Melee category: a knife, point down to the left.</summary>
     public static Sprite Melee() => Make("Melee", c =>
     {
