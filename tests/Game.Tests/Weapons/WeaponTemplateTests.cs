@@ -55,7 +55,7 @@ public class WeaponTemplateTests
     }
 
     [Fact]
-    public void A_grenade_armed_explodes_after_its_fuse_and_throws_crates_and_humans()
+    public void A_grenade_armed_explodes_after_its_fuse_throws_crates_and_humans_and_tears_limbs_off_close_by()
     {
         var world = new HumanScene();
         var explosives = ExplosiveTemplates.Build(world.Scene, world.Materials);
@@ -64,6 +64,7 @@ public class WeaponTemplateTests
         var grenade = Spawn(world, explosives, "Grenade", new Vector2(0f, 0.3f));
         world.Frames(30);
         var humanStart = HumanScene.Limb(human, "Chest").Position;
+        int hinges = HumanScene.HingeCount(human);
 
         grenade.SendMessage(MessageNames.Active);
         Assert.True(grenade.GetComponentInChildren<Engine.Particles.ParticleSystem>()!.IsPlaying);
@@ -76,6 +77,7 @@ public class WeaponTemplateTests
         Assert.True(crate.GetComponent<Body>()!.Velocity.Length() > 1f || crate.Position.X < -1.4f, "the crate was thrown");
         Assert.True(HumanScene.Limb(human, "Chest").Position.X > humanStart.X + 0.2f, "the human was thrown");
         Assert.Contains(human.GetComponentsInChildren<HumanController>(includeInactive: true), h => h.health < 100f);
+        Assert.True(HumanScene.HingeCount(human) < hinges, "a limb was torn off");
     }
 
     [Fact]
