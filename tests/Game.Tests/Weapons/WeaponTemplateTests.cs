@@ -66,6 +66,12 @@ public class WeaponTemplateTests
         var humanStart = HumanScene.Limb(human, "Chest").Position;
         int hinges = HumanScene.HingeCount(human);
 
+        // The copy arms its own visuals, not the template's.
+        var detonator = grenade.GetComponent<Detonator>()!;
+        Assert.Same(grenade, detonator.anim!.Object);
+        Assert.True(detonator.anim.particles.Single().Object.IsInSubtreeOf(grenade));
+        Assert.True(detonator.detonateSound!.Object == grenade && detonator.explosionSound!.Object == grenade);
+
         grenade.SendMessage(MessageNames.Active);
         Assert.True(grenade.GetComponentInChildren<Engine.Particles.ParticleSystem>()!.IsPlaying);
         world.Frames(170);
@@ -78,6 +84,12 @@ public class WeaponTemplateTests
         Assert.True(HumanScene.Limb(human, "Chest").Position.X > humanStart.X + 0.2f, "the human was thrown");
         Assert.Contains(human.GetComponentsInChildren<HumanController>(includeInactive: true), h => h.health < 100f);
         Assert.True(HumanScene.HingeCount(human) < hinges, "a limb was torn off");
+
+        // The effect and the sound emitter clear themselves away.
+        Assert.NotNull(world.Scene.Find("Explosion Sound(Clone)"));
+        world.Frames(240);
+        Assert.Null(world.Scene.Find("Explosion(Clone)"));
+        Assert.Null(world.Scene.Find("Explosion Sound(Clone)"));
     }
 
     [Fact]
