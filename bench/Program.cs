@@ -8,6 +8,7 @@ BenchScene[] scenes =
     new PyramidBench(),
     new RagdollBench(),
     new HumansBench(),
+    new FirefightBench(),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";
@@ -21,7 +22,12 @@ if (chosen.Length == 0)
 
 foreach (var scene in chosen)
 {
-    Console.WriteLine(parity ? ParityCheck.Run(scene) : scene is HumansBench humans ? humans.Measure() : BenchRunner.Run(scene));
+    Console.WriteLine(parity ? ParityCheck.Run(scene) : scene switch
+    {
+        HumansBench humans => humans.Measure(),
+        FirefightBench firefight => firefight.Measure(),
+        _ => BenchRunner.Run(scene),
+    });
 }
 
 return 0;

@@ -9,13 +9,13 @@ namespace Knockabout.Game.Monkey;
 /// The game's controls as monkey actions: fingers down, moved, rested, lifted and cancelled
 /// anywhere and on bodies; second fingers beside a first; every widget pressed, tapped and dragged; every
 /// catalogue entry dragged out of the spawn menu into the world; the mouse's buttons and wheel;
-/// the keys the desktop controls read and, now and then, any key. A subsystem that adds a control
+/// the keys the desktop controls read and, now and then, any key; activating and firing what finger 0 holds. A subsystem that adds a control
 /// adds its action here (weights are relative; resting is the heaviest so gestures have room).
 /// </summary>
 public static class MonkeyActions
 {
-    /// <summary>The keys the desktop shortcuts listen to (pause, slow, fast, normal, grid, help, close, turn).</summary>
-    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E];
+    /// <summary>The keys the desktop shortcuts listen to (pause, slow, fast, normal, grid, help, close, turn, activate).</summary>
+    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E, Key.A];
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -100,6 +100,35 @@ public static class MonkeyActions
             else
             {
                 m.Input.ButtonDown(1);
+            }
+        }),
+        new("mouse middle button", 1f, m =>
+        {
+            if (m.Input.MiddleButton)
+            {
+                m.Input.ButtonUp(2);
+            }
+            else
+            {
+                m.Input.ButtonDown(2);
+            }
+        }),
+        new("held object activated", 2f, m =>
+        {
+            if (m.IsDown(0))
+            {
+                m.Input.KeyTap(Key.A);
+            }
+        }),
+        new("second finger spread wide (fires a held weapon)", 2f, m =>
+        {
+            if (m.IsDown(0) && !m.IsDown(1))
+            {
+                var from = m.FingerAt(0);
+                var far = new Vector2(from.X > 640f ? from.X - 700f : from.X + 700f, m.Random.Range(40f, 680f));
+                m.Down(1, far);
+                m.Glide(1, m.Near(far, 60f), m.Random.Range(10, 60));
+                m.After(m.Random.Range(61, 120), () => m.Up(1));
             }
         }),
         new("wheel", 2f, m => m.Input.Scroll(m.Random.Range(-3f, 3f))),

@@ -24,6 +24,7 @@ public static class HelpOverlayBuilder
         ("Right button, left held", "second finger: turn the held body"),
         ("", "aim a held weapon; spread far apart to fire"),
         ("", "on empty space: pinch to zoom"),
+        ("A or middle button", "activate the held object (a pistol fires once)"),
         ("Mouse wheel", "zoom in and out about the cursor"),
         ("Q / E", "turn the held body left / right"),
         ("Space", "pause or resume"),
