@@ -85,8 +85,8 @@ public static class MonkeyActions
             }
         }),
         new("catalogue entry dragged into the world", 4f, DragCatalogueEntry),
-        new("context menu opened on a body and an entry tapped", 3f, OpenMenuAndAct),
-        new("selection drawn with the right button and acted on", 2f, SelectAndAct),
+        new("context menu opened on a body and an entry tapped", 1f, OpenMenuAndAct),
+        new("selection drawn with the right button and acted on", 1f, SelectAndAct),
         new("mouse moves", 4f, m => m.Input.MoveMouse(m.AnyPoint())),
         new("mouse left button", 3f, m =>
         {
@@ -99,6 +99,9 @@ public static class MonkeyActions
                 m.Input.ButtonDown(0, m.AnyPoint());
             }
         }),
+        // Pressed for a while and let go again: alone it is a right-click or right-drag (a menu or a
+        // zone), with the left down a second finger. Left held down for long, it would keep finger
+        // 0 taken and the fingers given directly could not begin.
         new("mouse right button", 2f, m =>
         {
             if (m.Input.RightButton)
@@ -108,6 +111,7 @@ public static class MonkeyActions
             else
             {
                 m.Input.ButtonDown(1);
+                m.After(m.Random.Range(2, 40), () => m.Input.ButtonUp(1));
             }
         }),
         new("mouse middle button", 1f, m =>
@@ -234,15 +238,38 @@ public static class MonkeyActions
         m.After(frames + 60, () => TapMenuEntry(m));
     }
 
-    /// <summary>Taps a random entry of a random open context menu, if one is open.</summary>
+    /// <summary>
+    /// Swipes up a random open context menu's list 0 to 4 times (bringing the lower entries, Attach
+    /// and Copy among them, into view), then taps one of the entries shown. Nothing without a menu.
+    /// </summary>
     private static void TapMenuEntry(MonkeyPlayer m)
     {
-        if (m.Pick(m.Scene.FindAll<ContextMenu>()) is not { Container: { } list } || m.Pick(list.Object.GetComponentsInChildren<Button>()) is not { } entry)
+        if (m.Pick(m.Scene.FindAll<ContextMenu>()) is not { } menu || menu.Object.GetComponent<Widget>() is not { } panel)
         {
             return;
         }
 
-        m.Tap(entry.GetScreenRect().Center);
+        int swipes = m.Random.Range(0, 5);
+        m.Quiet(swipes * 16 + 8);
+        for (int i = 0; i < swipes; i++)
+        {
+            m.After(1 + i * 16, () =>
+            {
+                var r = panel.GetScreenRect();
+                var from = new Vector2(r.Center.X, r.Y + 6f);
+                m.Down(0, from);
+                m.Glide(0, from + new Vector2(0f, r.Height - 12f), 10);
+                m.After(12, () => m.Up(0));
+            });
+        }
+
+        m.After(swipes * 16 + 4, () =>
+        {
+            if (menu.Container is { } list && m.Pick(list.Object.GetComponentsInChildren<Button>()) is { } entry)
+            {
+                m.Tap(entry.GetScreenRect().Center);
+            }
+        });
     }
 
     /// <summary>

@@ -8,11 +8,12 @@ public sealed class MonkeyWeaponTests
     [Fact]
     public void The_soak_spawns_arms_and_sets_off_the_weapons_without_a_fault()
     {
-        // A seed whose game reaches every one of these within its frames (with the menu actions in
-        // the monkey's table).
-        var run = new MonkeyRun(27);
+        // A seed whose game reaches every one of these within its frames. The menus' actions (a
+        // removed selection, a container holding what a finger meant to hold) make arming rarer,
+        // so the game runs longer.
+        var run = new MonkeyRun(40);
         bool blade = false, armed = false, exploded = false, locked = false;
-        for (int i = 0; i < 4000; i++)
+        for (int i = 0; i < 8000; i++)
         {
             run.Frames(1);
             blade |= run.Scene.FindFirst<BladeScript>() is not null;
