@@ -124,7 +124,7 @@ public sealed class Scene
     /// <summary>
     /// Begins a pass that places many objects parents first (the physics write-back): until
     /// <see cref="EndPlacementBatch"/>, a move marks an object's subtree only down to the objects
-    /// that place themselves in the pass (<see cref="Component.PlacesItselfInBatch"/>), and only
+    /// that place themselves in the pass (<see cref="SceneObject.JoinBatchPlacement"/>), and only
     /// once per object. Batches do not nest.
     /// </summary>
     internal void BeginPlacementBatch() => PlacementBatchStart = NextPlacementVersion();

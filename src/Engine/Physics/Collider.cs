@@ -202,9 +202,7 @@ public abstract class Collider : Component
 
     protected internal override void OnEnterWorld() => Physics.AddCollider(this);
 
-    protected internal override bool ObservesPlacement => true;
-
-    protected internal override void OnPlacementChanged() => Physics.NotePhysicsMove();
+    protected internal override IPlacementObserver? PlacementObserver => Physics.WriteBack;
 
     protected internal override void OnLeaveWorld() => Physics.RemoveCollider(this);
 

@@ -38,8 +38,7 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly CollisionFilter filter;
     private readonly PhysicsQueries queries;
     private readonly MaterialWatch materials = new();
-    private readonly Comparison<Body> depthOrder = static (a, b) =>
-        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial);
+    private readonly PoseWriteBack writeBack;
 
     private Vector2 gravity = new(0f, -9.81f);
     private ASolverIterations iterations;
@@ -73,6 +72,7 @@ public sealed class PhysicsWorld : SceneSystem
         };
         queries = new PhysicsQueries(this);
         triggers = new TriggerTracker(this, colliders);
+        writeBack = new PoseWriteBack(this);
     }
 
     internal AWorld World => world;
@@ -144,6 +144,9 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal void NotePhysicsMove() => physicsMoves++;
 
+    /// <summary>The placement observer of the objects with bodies and colliders.</summary>
+    internal IPlacementObserver WriteBack => writeBack;
+
     // ---- layers and ignoring -------------------------------------------------------------
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> (0..30) meet; out-of-range layers are ignored.</summary>
@@ -176,6 +179,7 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         body.CreateHandle(world, ++nextSerial);
+        PoseWriteBack.Enlist(body);
         bodies.Add(body);
         changes |= WorldChanges.Structure | WorldChanges.BodyOrder | WorldChanges.Joints | WorldChanges.Mass | WorldChanges.PreStepList;
     }
@@ -203,6 +207,7 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         body.DestroyHandle(world);
+        PoseWriteBack.Discharge(body);
         bodies.Remove(body);
         forces.Forget(body);
 
@@ -326,7 +331,8 @@ public sealed class PhysicsWorld : SceneSystem
 
         if ((changes & WorldChanges.BodyOrder) != 0)
         {
-            SortBodies();
+            changes &= ~WorldChanges.BodyOrder;
+            BodyTree.SortParentsFirst(bodies);
         }
 
         if (moved)
@@ -383,7 +389,7 @@ public sealed class PhysicsWorld : SceneSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var body = NearestBody(c.Object);
+            var body = BodyTree.NearestBody(c.Object);
             if (!ReferenceEquals(body, c.AttachedBodyRaw) || (body is null && !c.HasStaticHandle))
             {
                 c.AttachTo(body, this);
@@ -392,40 +398,6 @@ public sealed class PhysicsWorld : SceneSystem
 
         changes |= WorldChanges.BodyOrder | WorldChanges.Shapes | WorldChanges.Mass | WorldChanges.Joints;
         contacts.NoteReceiversChanged();
-    }
-
-    private static Body? NearestBody(SceneObject o)
-    {
-        for (var x = o; x is not null; x = x.Parent)
-        {
-            var components = x.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Body b && b.InWorld && b.Handle is not null)
-                {
-                    return b;
-                }
-            }
-        }
-
-        return null;
-    }
-
-    private void SortBodies()
-    {
-        changes &= ~WorldChanges.BodyOrder;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            int depth = 0;
-            for (var p = bodies[i].Object.Parent; p is not null; p = p.Parent)
-            {
-                depth++;
-            }
-
-            bodies[i].Depth = depth;
-        }
-
-        bodies.Sort(depthOrder);
     }
 
     // ---- the step ------------------------------------------------------------------------
@@ -468,7 +440,7 @@ public sealed class PhysicsWorld : SceneSystem
             LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
 
-        forces.End(PoseWriteBack.Run(Scene, bodies));
+        forces.End(writeBack.Run(bodies));
 
         for (int i = 0; i < colliders.Count; i++)
         {
