@@ -8,6 +8,8 @@ BenchScene[] scenes =
     new PyramidBench(),
     new RagdollBench(),
     new HumansBench(),
+    new FirefightBench(),
+    new ExplosionBench(),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";
@@ -21,7 +23,13 @@ if (chosen.Length == 0)
 
 foreach (var scene in chosen)
 {
-    Console.WriteLine(parity ? ParityCheck.Run(scene) : scene is HumansBench humans ? humans.Measure() : BenchRunner.Run(scene));
+    Console.WriteLine(parity ? ParityCheck.Run(scene) : scene switch
+    {
+        HumansBench humans => humans.Measure(),
+        FirefightBench firefight => firefight.Measure(),
+        ExplosionBench explosion => explosion.Measure(),
+        _ => BenchRunner.Run(scene),
+    });
 }
 
 return 0;

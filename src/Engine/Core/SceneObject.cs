@@ -309,7 +309,7 @@ public sealed class SceneObject
     /// </summary>
     internal int BatchPlacers { get; private set; }
 
-    /// <summary>A part of this object (a body in the physics world) starts placing it in batches.</summary>
+    /// <summary>A part of this object (a simulated body, say) starts placing it in batches.</summary>
     internal void JoinBatchPlacement() => BatchPlacers++;
 
     /// <summary>A part that placed this object in batches stops; unmatched calls are ignored.</summary>

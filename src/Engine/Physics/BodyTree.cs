@@ -2,11 +2,25 @@ using Knockabout.Engine.Core;
 
 namespace Knockabout.Engine.Physics;
 
-/// <summary>How bodies sit in the scene tree: the body a collider rides on, and the parents-first order of the write-back.</summary>
+/// <summary>How bodies sit in the scene tree: the body each collider rides on, and the parents-first order of the write-back.</summary>
 internal static class BodyTree
 {
     private static readonly Comparison<Body> DepthOrder = static (a, b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial);
+
+    /// <summary>Moves each of <paramref name="colliders"/> whose nearest body changed onto it (or makes it static).</summary>
+    internal static void BindColliders(List<Collider> colliders, PhysicsWorld world)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var body = NearestBody(c.Object);
+            if (!ReferenceEquals(body, c.AttachedBodyRaw) || (body is null && !c.HasStaticHandle))
+            {
+                c.AttachTo(body, world);
+            }
+        }
+    }
 
     /// <summary>The first body in the world on <paramref name="o"/> or up its parents (null: none, the collider is static).</summary>
     internal static Body? NearestBody(SceneObject o)

@@ -253,16 +253,11 @@ public abstract class Collider : Component
         attachedBody = body;
         if (body is null)
         {
-            staticHandle ??= world.CreateStaticHandle(this);
+            staticHandle ??= CreateStatic(world.World, this);
         }
         else
         {
-            if (staticHandle is not null)
-            {
-                world.DestroyStaticHandle(staticHandle);
-                staticHandle = null;
-            }
-
+            DropStaticHandle(world);
             body.AttachCollider(this);
         }
 
@@ -277,11 +272,17 @@ public abstract class Collider : Component
         DropFixtures();
         attachedBody?.DetachCollider(this);
         attachedBody = null;
-        if (staticHandle is not null)
+        DropStaticHandle(world);
+    }
+
+    private void DropStaticHandle(PhysicsWorld world)
+    {
+        if (staticHandle?.World is not null)
         {
-            world.DestroyStaticHandle(staticHandle);
-            staticHandle = null;
+            world.World.Remove(staticHandle);
         }
+
+        staticHandle = null;
     }
 
     /// <summary>The body's library handle went away (the body left the world): forget the shapes without touching it.</summary>

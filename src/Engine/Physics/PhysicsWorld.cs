@@ -16,7 +16,8 @@ namespace Knockabout.Engine.Physics;
 /// (times each body's gravity scale; bodies at scale 1 take the library's own, identical gravity,
 /// the others get scale x mass x gravity as a force), pending forces and kinematic turns are applied
 /// (<see cref="StepForces"/>); the library steps (split into equal sub-steps when a body would move
-/// more than the library's 2 m per step); poses are written back (<see cref="PoseWriteBack"/>);
+/// more than the library's 2 m per step; bullets are not counted, a
+/// <see cref="BulletCarrier"/> carries them past that cap); poses are written back (<see cref="PoseWriteBack"/>);
 /// joints over their break force are removed and destroyed; then trigger changes
 /// (<see cref="TriggerTracker"/>) and contact reports (<see cref="ContactEvents"/>) go to the
 /// receivers. Which colliders meet is the <see cref="CollisionFilter"/>'s (layers 0..30 all meet by
@@ -39,6 +40,7 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly PhysicsQueries queries;
     private readonly MaterialWatch materials = new();
     private readonly PoseWriteBack writeBack;
+    private readonly BulletCarrier bulletCarrier;
 
     private Vector2 gravity = new(0f, -9.81f);
     private ASolverIterations iterations;
@@ -54,6 +56,7 @@ public sealed class PhysicsWorld : SceneSystem
     internal PhysicsWorld(Scene scene)
         : base(scene)
     {
+        bulletCarrier = new BulletCarrier(this);
         world = new AWorld(gravity.ToAether());
         contacts = new ContactEvents(this);
         world.ContactManager.BeginContact = contacts.OnBeginContact;
@@ -115,11 +118,10 @@ public sealed class PhysicsWorld : SceneSystem
     public int BodyCount => bodies.Count;
 
     /// <summary>
-    /// The bodies in the world (of live, active objects): those of shallower objects first, then in
-    /// the order they joined. Asking brings the world in line with the scene first, so reading the
-    /// bodies' poses while walking it does not reorder it. A live view: it changes as bodies come
-    /// and go, so do not hold it across a creation or a destruction flush. Walking it with an index
-    /// allocates nothing.
+    /// The bodies in the world (of live, active objects), shallower objects first, then in the order
+    /// they joined; brought in line with the scene first, so reading poses while walking it does not
+    /// reorder it. A live view (do not hold it across a creation or destruction flush); walking it
+    /// with an index allocates nothing.
     /// </summary>
     public IReadOnlyList<Body> Bodies
     {
@@ -182,6 +184,7 @@ public sealed class PhysicsWorld : SceneSystem
         PoseWriteBack.Enlist(body);
         bodies.Add(body);
         changes |= WorldChanges.Structure | WorldChanges.BodyOrder | WorldChanges.Joints | WorldChanges.Mass | WorldChanges.PreStepList;
+        bulletCarrier.MarkDirty();
     }
 
     internal void RemoveBody(Body body)
@@ -213,6 +216,7 @@ public sealed class PhysicsWorld : SceneSystem
 
         changes |= WorldChanges.Structure | WorldChanges.Joints | WorldChanges.PreStepList;
         contacts.NoteReceiversChanged();
+        bulletCarrier.MarkDirty();
     }
 
     internal void AddCollider(Collider collider)
@@ -267,18 +271,10 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal void MarkPreStepDirty() => changes |= WorldChanges.PreStepList;
 
+    internal void MarkBulletsDirty() => bulletCarrier.MarkDirty();
+
     /// <summary>A body's velocity was set between steps: the next step's sub-step test must know.</summary>
     internal void NoteSpeed(float speedSquared) => forces.NoteSpeed(speedSquared);
-
-    internal ABody CreateStaticHandle(Collider owner) => Collider.CreateStatic(world, owner);
-
-    internal void DestroyStaticHandle(ABody handle)
-    {
-        if (handle.World is not null)
-        {
-            world.Remove(handle);
-        }
-    }
 
     /// <summary>A collider applied <paramref name="material"/>: its later edits concern this world.</summary>
     internal void WatchMaterial(PhysicsMaterial material) => materials.Watch(material);
@@ -386,15 +382,7 @@ public sealed class PhysicsWorld : SceneSystem
     private void Rebind()
     {
         changes = (changes & ~WorldChanges.Structure) | WorldChanges.TriggerScan;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            var body = BodyTree.NearestBody(c.Object);
-            if (!ReferenceEquals(body, c.AttachedBodyRaw) || (body is null && !c.HasStaticHandle))
-            {
-                c.AttachTo(body, this);
-            }
-        }
+        BodyTree.BindColliders(colliders, this);
 
         changes |= WorldChanges.BodyOrder | WorldChanges.Shapes | WorldChanges.Mass | WorldChanges.Joints;
         contacts.NoteReceiversChanged();
@@ -426,6 +414,12 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         int subSteps = forces.Begin(g, dt);
+        bool carry = bulletCarrier.HasBullets(bodies);
+        if (carry)
+        {
+            bulletCarrier.BeforeStep();
+        }
+
         float h0 = dt / subSteps;
         inverseStep = 1f / h0;
         for (int s = 0; s < subSteps; s++)
@@ -438,6 +432,11 @@ public sealed class PhysicsWorld : SceneSystem
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             world.Step(h0, ref iterations);
             LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        }
+
+        if (carry)
+        {
+            bulletCarrier.AfterStep(dt);
         }
 
         forces.End(writeBack.Run(bodies));
@@ -480,4 +479,13 @@ public sealed class PhysicsWorld : SceneSystem
     /// </summary>
     public RaycastHit? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
         queries.Raycast(origin, direction, distance, layerMask);
+
+    /// <summary>
+    /// A fan of rays from one <paramref name="origin"/>: <paramref name="hits"/>[i] becomes what
+    /// <see cref="Raycast"/> would answer for <paramref name="directions"/>[i] (only the first
+    /// min(both lengths) are cast), with the test for an origin inside a collider made once for
+    /// the whole fan. Allocates nothing.
+    /// </summary>
+    public void RaycastFan(Vector2 origin, ReadOnlySpan<Vector2> directions, Span<RaycastHit?> hits, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        queries.RaycastFan(origin, directions, hits, distance, layerMask);
 }
