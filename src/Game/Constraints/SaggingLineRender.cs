@@ -64,6 +64,14 @@ public abstract class SaggingLineRender : Behaviour
     /// <summary>Rest length of the rope, world units; measured at creation and by posing while paused.</summary>
     public float startDist;
 
+    /// <summary>
+    /// The three points in world space as the last frame left them. The point objects are parts of
+    /// the constraint object, which rides on the first body; reading them back would let that body
+    /// drag the flying far end along and hide its own moves from the paused re-measure.
+    /// </summary>
+    private Vector3 end1;
+    private Vector3 end3;
+
     [NotCopied]
     private Vector3[]? curve;
 
@@ -79,6 +87,7 @@ public abstract class SaggingLineRender : Behaviour
     protected override void OnCreate()
     {
         var p1 = ConstraintPoints.TP(parent1, localPos1);
+        end1 = end3 = p1;
         ConstraintPoints.SetPosition(Point1, p1);
         ConstraintPoints.SetPosition(Point3, p1);
         targetPos = FarAnchor();
@@ -102,18 +111,20 @@ public abstract class SaggingLineRender : Behaviour
         bool paused = Time.TimeScale == 0f;
         if (paused && Moved())
         {
-            startDist = Vector3.Distance(ConstraintPoints.PositionOf(Point1), ConstraintPoints.PositionOf(Point3));
+            startDist = Vector3.Distance(end1, end3);
         }
 
-        if (SceneObject.Exists(Point1) && SceneObject.Exists(parent1))
+        if (SceneObject.Exists(parent1))
         {
-            Point1.Position = ConstraintPoints.TP(parent1, localPos1);
+            end1 = ConstraintPoints.TP(parent1, localPos1);
         }
 
         FlyFarEnd();
+        ConstraintPoints.SetPosition(Point1, end1);
+        ConstraintPoints.SetPosition(Point3, end3);
 
-        var p1 = ConstraintPoints.PositionOf(Point1);
-        var p3 = ConstraintPoints.PositionOf(Point3);
+        var p1 = end1;
+        var p3 = end3;
         float d = Vector3.Distance(p1, p3);
         var m = new Vector2((p1.X + p3.X) * 0.5f, (p1.Y + p3.Y) * 0.5f);
         Vector3 control;
@@ -178,23 +189,16 @@ public abstract class SaggingLineRender : Behaviour
 
     private void FlyFarEnd()
     {
-        if (!SceneObject.Exists(Point3))
-        {
-            return;
-        }
-
         if (anchored)
         {
-            Point3.Position = FarAnchor();
+            end3 = FarAnchor();
             return;
         }
 
         float k = Math.Clamp(FlyInRate * Time.UnscaledFixedStep, 0f, 1f);
-        var p3 = Point3.Position;
-        p3 += (targetPos - p3) * k;
-        Point3.Position = p3;
+        end3 += (targetPos - end3) * k;
         targetPos = FarAnchor();
-        if (Vector3.Distance(p3, targetPos) < ArriveDistance)
+        if (Vector3.Distance(end3, targetPos) < ArriveDistance)
         {
             anchored = true;
         }

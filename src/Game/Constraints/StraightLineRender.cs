@@ -54,9 +54,14 @@ public abstract class StraightLineRender : Behaviour
 
     private Vector3 targetPos;
 
+    /// <summary>The two ends in world space as the last frame left them (see <see cref="SaggingLineRender"/> for why not the point objects).</summary>
+    private Vector3 end1;
+    private Vector3 end3;
+
     protected override void OnCreate()
     {
         var p1 = ConstraintPoints.TP(parent1, localPos1);
+        end1 = end3 = p1;
         ConstraintPoints.SetPosition(Point1, p1);
         ConstraintPoints.SetPosition(Point3, p1);
         targetPos = FarAnchor();
@@ -68,35 +73,32 @@ public abstract class StraightLineRender : Behaviour
     {
         if (Time.TimeScale == 0f)
         {
-            startDist = Vector3.Distance(ConstraintPoints.PositionOf(Point1), ConstraintPoints.PositionOf(Point3));
+            startDist = Vector3.Distance(end1, end3);
             LengthChanged();
         }
 
-        ConstraintPoints.SetPosition(Point1, ConstraintPoints.TP(parent1, localPos1));
-        if (SceneObject.Exists(Point3))
+        end1 = ConstraintPoints.TP(parent1, localPos1);
+        if (anchored)
         {
-            if (anchored)
+            end3 = FarAnchor();
+        }
+        else
+        {
+            float k = Math.Clamp(FlyInRate * Time.UnscaledFixedStep, 0f, 1f);
+            end3 += (targetPos - end3) * k;
+            if (Vector3.Distance(end3, targetPos) < SaggingLineRender.ArriveDistance)
             {
-                Point3.Position = FarAnchor();
-            }
-            else
-            {
-                float k = Math.Clamp(FlyInRate * Time.UnscaledFixedStep, 0f, 1f);
-                var p3 = Point3.Position;
-                p3 += (targetPos - p3) * k;
-                Point3.Position = p3;
-                if (Vector3.Distance(p3, targetPos) < SaggingLineRender.ArriveDistance)
-                {
-                    anchored = true;
-                }
+                anchored = true;
             }
         }
 
+        ConstraintPoints.SetPosition(Point1, end1);
+        ConstraintPoints.SetPosition(Point3, end3);
         if (Component.Exists(lineStrip))
         {
             lineStrip.PositionCount = 2;
-            lineStrip.SetPosition(0, ConstraintPoints.PositionOf(Point1));
-            lineStrip.SetPosition(1, ConstraintPoints.PositionOf(Point3));
+            lineStrip.SetPosition(0, end1);
+            lineStrip.SetPosition(1, end3);
         }
     }
 
