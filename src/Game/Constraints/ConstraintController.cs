@@ -59,6 +59,9 @@ public sealed partial class ConstraintController : Behaviour
     [NotCopied]
     private CameraMovementForPhone? touchController;
 
+    [NotCopied]
+    private readonly List<Collider> removalHits = [];
+
     /// <summary>A kind is chosen: the touch still picks bodies but holds, drags and opens nothing; the tool reads the touch itself.</summary>
     public bool IsOn => selectedID != 0;
 
@@ -210,7 +213,7 @@ public sealed partial class ConstraintController : Behaviour
         }
         else
         {
-            hit = Query(point);
+            hit = RemovalQuery(point);
             if (hit is not null && HasBody(hit.Object))
             {
                 AddConstraint(hit.Object, null, posBegin);
@@ -252,6 +255,28 @@ public sealed partial class ConstraintController : Behaviour
     }
 
     private Collider? Query(Vector3 point) => Scene.Physics.OverlapPoint(new Vector2(point.X, point.Y));
+
+    /// <summary>
+    /// The removal release's query: a shown handle under the point comes before the bodies there. A
+    /// hinge's handle always lies on a body, and the engine's order would otherwise pick the body
+    /// and remove its whole hierarchy instead of the one joint.
+    /// </summary>
+    private Collider? RemovalQuery(Vector3 point)
+    {
+        Scene.Physics.OverlapPointAll(new Vector2(point.X, point.Y), removalHits);
+        Collider? found = removalHits.Count > 0 ? removalHits[0] : null;
+        foreach (var c in removalHits)
+        {
+            if (c.Object.Tag == Tags.Constraint)
+            {
+                found = c;
+                break;
+            }
+        }
+
+        removalHits.Clear();
+        return found;
+    }
 
     private static bool HasBody(SceneObject obj) => obj.GetComponent<Body>() is not null;
 
