@@ -17,8 +17,8 @@ namespace Knockabout.Game.Monkey;
 /// </summary>
 public static class MonkeyActions
 {
-    /// <summary>The keys the desktop shortcuts listen to (pause, slow, fast, normal, grid, help, close, turn, activate).</summary>
-    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E, Key.A];
+    /// <summary>The keys the desktop shortcuts listen to (pause, slow, fast, normal, grid, help, close, turn, activate, constraint panel and kinds).</summary>
+    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E, Key.A, Key.C, Key.Tab, Key.LeftShift, Key.RightShift];
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -145,6 +145,15 @@ public static class MonkeyActions
                 m.Down(1, far);
                 m.Glide(1, m.Near(far, 60f), m.Random.Range(10, 60));
                 m.After(m.Random.Range(61, 120), () => m.Up(1));
+            }
+        }),
+        new("constraint kinds stepped through", 2f, m =>
+        {
+            // Several Tab taps in a row, so every kind (the breakable ones, removal, activation) comes up in a soak.
+            int taps = m.Random.Range(1, 12);
+            for (int i = 0; i < taps; i++)
+            {
+                m.After(i * 2, () => m.Input.KeyTap(Key.Tab));
             }
         }),
         new("wheel", 2f, m => m.Input.Scroll(m.Random.Range(-3f, 3f))),
