@@ -9,8 +9,8 @@ namespace Knockabout.Engine.Core;
 /// <summary>
 /// The live scene and its frame loop. One frame, in this order:
 /// poll input -> widget events -> pending creation steps -> the physics steps owed by scaled
-/// time (each: pending creations, per-step behaviours, one physics step with joint breaks and
-/// contact and trigger reports) -> per-frame behaviours -> engine per-frame components
+/// time (each: pending creations, per-step behaviours, a step of each scene system, such as the
+/// physics world's with its joint breaks and contact reports) -> per-frame behaviours -> engine per-frame components
 /// (animators, particles) -> routines whose wait is over -> late per-frame behaviours -> audio
 /// mixing -> draw (by the host, between <see cref="Update"/> and <see cref="EndFrame"/>) ->
 /// end-of-frame destruction.
@@ -98,7 +98,7 @@ public sealed class Scene
     /// </summary>
     public T GetSystem<T>(Func<Scene, T> create) where T : SceneSystem
     {
-        // Asked on most body reads: a scene has one or two systems, a short walk beats a lookup.
+        // A scene has one or two systems: a short walk beats a lookup.
         for (int i = 0; i < systems.Count; i++)
         {
             if (systems[i] is T found)
@@ -124,7 +124,7 @@ public sealed class Scene
     /// <summary>
     /// Begins a pass that places many objects parents first (the physics write-back): until
     /// <see cref="EndPlacementBatch"/>, a move marks an object's subtree only down to the objects
-    /// that place themselves in the pass (<see cref="Component.PlacesItselfInBatch"/>), and only
+    /// that place themselves in the pass (<see cref="SceneObject.JoinBatchPlacement"/>), and only
     /// once per object. Batches do not nest.
     /// </summary>
     internal void BeginPlacementBatch() => PlacementBatchStart = NextPlacementVersion();

@@ -682,11 +682,7 @@ public sealed class Body : Component, IInterpolatedPose
 
     protected internal override void OnEnterWorld() => Physics.AddBody(this);
 
-    protected internal override bool ObservesPlacement => true;
-
-    protected internal override void OnPlacementChanged() => Physics.NotePhysicsMove();
-
-    protected internal override bool PlacesItselfInBatch => PoseWriteBack.PlacesItself(this);
+    protected internal override IPlacementObserver? PlacementObserver => Physics.WriteBack;
 
     protected internal override void OnLeaveWorld() => Physics.RemoveBody(this);
 

@@ -202,9 +202,7 @@ public abstract class Collider : Component
 
     protected internal override void OnEnterWorld() => Physics.AddCollider(this);
 
-    protected internal override bool ObservesPlacement => true;
-
-    protected internal override void OnPlacementChanged() => Physics.NotePhysicsMove();
+    protected internal override IPlacementObserver? PlacementObserver => Physics.WriteBack;
 
     protected internal override void OnLeaveWorld() => Physics.RemoveCollider(this);
 
@@ -255,16 +253,11 @@ public abstract class Collider : Component
         attachedBody = body;
         if (body is null)
         {
-            staticHandle ??= world.CreateStaticHandle(this);
+            staticHandle ??= CreateStatic(world.World, this);
         }
         else
         {
-            if (staticHandle is not null)
-            {
-                world.DestroyStaticHandle(staticHandle);
-                staticHandle = null;
-            }
-
+            DropStaticHandle(world);
             body.AttachCollider(this);
         }
 
@@ -279,11 +272,17 @@ public abstract class Collider : Component
         DropFixtures();
         attachedBody?.DetachCollider(this);
         attachedBody = null;
-        if (staticHandle is not null)
+        DropStaticHandle(world);
+    }
+
+    private void DropStaticHandle(PhysicsWorld world)
+    {
+        if (staticHandle?.World is not null)
         {
-            world.DestroyStaticHandle(staticHandle);
-            staticHandle = null;
+            world.World.Remove(staticHandle);
         }
+
+        staticHandle = null;
     }
 
     /// <summary>The body's library handle went away (the body left the world): forget the shapes without touching it.</summary>

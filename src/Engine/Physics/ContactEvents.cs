@@ -11,7 +11,7 @@ namespace Knockabout.Engine.Physics;
 /// </summary>
 internal sealed class ContactEvents
 {
-    // Masks of the hooks a collider's receivers override (see ContactHooks).
+    // Masks of the receiver methods a collider's receivers implement (see ContactHooks).
     private const int BeginBit = 1 << (int)ContactEventKind.Begin;
     private const int PersistBit = 1 << (int)ContactEventKind.Persist;
     private const int EndBit = 1 << (int)ContactEventKind.End;
@@ -150,7 +150,7 @@ internal sealed class ContactEvents
         }
     }
 
-    internal void Dispatch()
+    private void Dispatch()
     {
         if (dispatching)
         {

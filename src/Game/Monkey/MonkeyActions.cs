@@ -5,6 +5,7 @@ using Knockabout.Engine.UI;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Menus;
 using Knockabout.Game.Spawning;
+using Knockabout.Game.Vocabulary;
 using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Monkey;
@@ -20,8 +21,8 @@ namespace Knockabout.Game.Monkey;
 /// </summary>
 public static class MonkeyActions
 {
-    /// <summary>The keys the desktop shortcuts listen to (pause, slow, fast, normal, grid, help, close, turn, activate).</summary>
-    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E, Key.A];
+    /// <summary>The keys the desktop shortcuts listen to (pause, slow, fast, normal, grid, help, close, turn, activate, constraint panel and kinds).</summary>
+    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E, Key.A, Key.C, Key.Tab, Key.LeftShift, Key.RightShift];
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -156,6 +157,15 @@ public static class MonkeyActions
                 m.After(m.Random.Range(61, 120), () => m.Up(1));
             }
         }),
+        new("constraint kinds stepped through", 2f, m =>
+        {
+            // Several Tab taps in a row, so every kind (the breakable ones, removal, activation) comes up in a soak.
+            int taps = m.Random.Range(1, 12);
+            for (int i = 0; i < taps; i++)
+            {
+                m.After(i * 2, () => m.Input.KeyTap(Key.Tab));
+            }
+        }),
         new("wheel", 2f, m => m.Input.Scroll(m.Random.Range(-3f, 3f))),
         new("desktop key tapped", 4f, m => m.Input.KeyTap(m.Pick(DesktopKeys))),
         new("any key tapped", 1f, m => m.Input.KeyTap(m.Pick(AllKeys))),
@@ -235,21 +245,28 @@ public static class MonkeyActions
             m.Input.ButtonDown(1, new Vector2(s.X, s.Y));
             m.After(3, () => m.Input.ButtonUp(1));
         });
-        m.After(frames + 60, () => TapMenuEntry(m));
+        // The structural entries (attach, copy) sit below the first four rows; a group asks for them
+        // often, so attaching and group copies are played as well as the switches.
+        string? wanted = m.Pick(GroupEntries);
+        m.After(frames + 60, () => TapMenuEntry(m, wanted));
     }
+
+    private static readonly string?[] GroupEntries = [ObjectNames.Parent, ObjectNames.Parent, "Copy", null];
 
     /// <summary>
     /// Swipes up a random open context menu's list 0 to 4 times (bringing the lower entries, Attach
-    /// and Copy among them, into view), then taps one of the entries shown. Nothing without a menu.
+    /// and Copy among them, into view), then taps one of the entries shown, the one named
+    /// <paramref name="wanted"/> when it is shown (the list is then swiped to its end). Nothing
+    /// without a menu.
     /// </summary>
-    private static void TapMenuEntry(MonkeyPlayer m)
+    private static void TapMenuEntry(MonkeyPlayer m, string? wanted = null)
     {
         if (m.Pick(m.Scene.FindAll<ContextMenu>()) is not { } menu || menu.Object.GetComponent<Widget>() is not { } panel)
         {
             return;
         }
 
-        int swipes = m.Random.Range(0, 5);
+        int swipes = wanted is null ? m.Random.Range(0, 5) : 4;
         m.Quiet(swipes * 16 + 8);
         for (int i = 0; i < swipes; i++)
         {
@@ -265,7 +282,9 @@ public static class MonkeyActions
 
         m.After(swipes * 16 + 4, () =>
         {
-            if (menu.Container is { } list && m.Pick(list.Object.GetComponentsInChildren<Button>()) is { } entry)
+            var shown = menu.Container is { } list ? list.Object.GetComponentsInChildren<Button>() : [];
+            var entry = shown.Find(b => b.Object.Name == wanted) ?? m.Pick(shown);
+            if (entry is not null)
             {
                 m.Tap(entry.GetScreenRect().Center);
             }
@@ -313,15 +332,9 @@ public static class MonkeyActions
     {
         // Widgets answer the oldest finger only: start with every finger up and gone.
         m.LiftAll();
-        m.Quiet(70);
-        m.After(2, () =>
-        {
-            if (m.Pick(m.Scene.FindAll<ChangeSpawnIndex>()) is { } category && category.Object.GetComponent<Button>() is { } button)
-            {
-                m.Tap(button.GetScreenRect().Center);
-            }
-        });
-        m.After(6, () =>
+        m.Quiet(90);
+        m.After(2, () => OpenAnyCategory(m));
+        m.After(24, () =>
         {
             if (m.Pick(m.Scene.FindAll<SpawnButtonGesture>()) is not { } entry || entry.Object.GetComponent<Widget>() is not { } button)
             {
@@ -333,6 +346,49 @@ public static class MonkeyActions
             int frames = m.Random.Range(5, 40);
             m.Glide(0, drop, frames);
             m.After(frames + 2, () => m.Up(0));
+        });
+    }
+
+    /// <summary>
+    /// Taps one of the category buttons, any of them: one scrolled out of the row's view is first
+    /// brought into it by dragging the row from a button that shows, as a player would, so every
+    /// page of the catalogue gets its turn however many categories there are.
+    /// </summary>
+    private static void OpenAnyCategory(MonkeyPlayer m)
+    {
+        var shown = m.Scene.FindAll<ChangeSpawnIndex>();
+        if (m.Pick(shown) is not { } visible || visible.Object.Parent is not { } row)
+        {
+            return;
+        }
+
+        var all = row.GetComponentsInChildren<ChangeSpawnIndex>(includeInactive: true);
+        if (m.Pick(all) is not { } category || category.Object.GetComponent<Widget>() is not { } target)
+        {
+            return;
+        }
+
+        if (category.Object.ActiveInHierarchy)
+        {
+            m.Tap(target.GetScreenRect().Center);
+            return;
+        }
+
+        if (visible.Object.GetComponent<Widget>() is not { } handle)
+        {
+            return;
+        }
+
+        var from = handle.GetScreenRect().Center;
+        m.Down(0, from);
+        m.Glide(0, from + new Vector2(from.X - target.GetScreenRect().Center.X, 0f), 10);
+        m.After(12, () => m.Up(0));
+        m.After(16, () =>
+        {
+            if (category.Object.ActiveInHierarchy)
+            {
+                m.Tap(target.GetScreenRect().Center);
+            }
         });
     }
 }

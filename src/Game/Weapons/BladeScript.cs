@@ -158,8 +158,9 @@ public sealed class BladeScript : Behaviour, IContactReceiver, ITriggerReceiver
 
         if (other.Object.Tag == Tags.Ragdoll)
         {
-            // Every collider of the human but the last one of the list gets its collisions back,
-            // as the weapon assets were tuned with: the last stays passable for this blade.
+            // Every collider of the human but the last one of the list (hierarchy order) gets its
+            // collisions back; the last stays passable for this blade, and the struck collider
+            // itself comes back just below whichever it is.
             var colliders = other.Object.Root.GetComponentsInChildren<Collider>();
             for (int i = 0; i < colliders.Count - 1; i++)
             {

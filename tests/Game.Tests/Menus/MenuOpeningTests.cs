@@ -113,4 +113,44 @@ public sealed class MenuOpeningTests
         h.Step(30);
         Assert.True(SceneObject.Exists(h.Touch.capturedSelectZone));
     }
+
+    [Fact]
+    public void Swiping_a_long_list_up_brings_attach_into_view_and_a_tap_on_it_attaches_the_selection()
+    {
+        var h = new GameHarness();
+        var target = h.Crate(new Vector2(0, 4));
+        var other = h.Crate(new Vector2(2, 4));
+        MenuScene.Select(h, target, other);
+        h.Input.ButtonDown(1, h.ScreenOf(new Vector2(0, 4)));
+        h.Step();
+        h.Input.ButtonUp(1);
+        h.Step(80);
+        var menu = Assert.Single(Menus(h));
+        var panel = menu.Object.GetComponent<RectLayout>()!.GetScreenRect();
+
+        for (int i = 0; i < 4; i++)
+        {
+            var from = new Vector2(panel.Center.X, panel.Y + 6f);
+            h.DownAtScreen(0, from);
+            h.Step();
+            for (int k = 1; k <= 10; k++)
+            {
+                h.MoveOnScreen(0, from + new Vector2(0f, (panel.Height - 12f) * k / 10f));
+                h.Step();
+            }
+
+            h.Up(0);
+            h.Step(3);
+        }
+
+        Assert.NotEqual(Vector2.Zero, menu.TargetScale);
+        Assert.Equal(580f, menu.Container!.OffsetMax.Y, 3);
+        var attach = menu.Container.Object.Children.Single(c => c.Name == ObjectNames.Parent).GetComponent<Button>()!;
+        Assert.True(attach.Object.ActiveInHierarchy);
+        h.DownAtScreen(0, GameHarness.ScreenOf(attach));
+        h.Step();
+        h.Up(0);
+        h.Step();
+        Assert.Same(target, other.Parent);
+    }
 }
