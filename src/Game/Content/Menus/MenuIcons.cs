@@ -9,8 +9,6 @@ namespace Knockabout.Game.Content.Menus;
 /// </summary>
 public static class MenuIcons
 {
-    public const int Size = 16;
-
     private static readonly Color32 Ink = Color32.White;
 
     /// <summary>An eye: the camera follows.</summary>
@@ -83,11 +81,5 @@ public static class MenuIcons
         c.Rect(3, 5, 7, 9, Color32.Clear);
     });
 
-    private static Sprite Make(string name, Action<PixelCanvas> draw)
-    {
-        var c = PixelCanvas.Create(Size, Size, name);
-        c.Fill(Color32.Clear);
-        draw(c);
-        return new Sprite(c.Finish(), pixelsPerUnit: Size, name: name);
-    }
+    private static Sprite Make(string name, Action<PixelCanvas> draw) => IconBook.Make(name, draw);
 }
