@@ -42,6 +42,12 @@ public sealed partial class CameraMovementForPhone
     /// <summary>Closes every open context menu.</summary>
     private void CloseContextMenus() => ContextMenus.CloseAll();
 
+    /// <summary>
+    /// Lets the selected hierarchies go from the selection container and destroys it, so their own
+    /// top-level objects are theirs again (the group copy moves those, not the container).
+    /// </summary>
+    public void DissolveSelectionContainer() => Selection.Dissolve();
+
     /// <summary>Tints every selected object that has a sprite white again.</summary>
     public void CleanSelected() => Selection.TintAll(ColorF.White);
 

@@ -173,14 +173,23 @@ internal sealed class TouchSelection
     /// <summary>End-of-frame upkeep: dissolves the container of an empty selection, drops destroyed entries.</summary>
     public void Maintain()
     {
-        var t = Touch;
-        if (t.selectedObjects.Count == 0 && SceneObject.Exists(t.thisSelectContainer))
+        if (Touch.selectedObjects.Count == 0)
         {
-            Release(t.thisSelectContainer);
-            Scene.Destroy(t.thisSelectContainer);
+            Dissolve();
         }
 
         DropDestroyed();
+    }
+
+    /// <summary>Lets the selected hierarchies go from the selection container (keeping their world placement) and destroys it.</summary>
+    public void Dissolve()
+    {
+        var box = Touch.thisSelectContainer;
+        if (SceneObject.Exists(box))
+        {
+            Release(box);
+            Scene.Destroy(box);
+        }
     }
 
     /// <summary>Tints every selected object's sprite with <paramref name="tint"/>; entries without one are passed over.</summary>

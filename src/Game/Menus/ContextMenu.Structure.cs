@@ -77,7 +77,11 @@ public sealed partial class ContextMenu
         paste.Name = ObjectNames.PasteContainer;
         if (group)
         {
-            var selected = touch!.selectedObjects;
+            // The selection container holds the selected hierarchies after a paused drag. Moved
+            // whole, it would be dissolved by the upkeep once the list is empty, setting the stored
+            // originals free in the scene beside their copies; each hierarchy moves by itself instead.
+            touch!.DissolveSelectionContainer();
+            var selected = touch.selectedObjects;
             var moved = new List<SceneObject>();
             for (int i = 0; i < selected.Count; i++)
             {

@@ -126,6 +126,34 @@ public sealed class CopyActionTests
     }
 
     [Fact]
+    public void A_group_copy_after_a_paused_drag_keeps_the_originals_stored_rather_than_freeing_them_with_the_selection_container()
+    {
+        var h = new GameHarness();
+        var a = h.Crate(new Vector2(0, 4), name: "A");
+        var b = h.Crate(new Vector2(3, 4), name: "B");
+        MenuScene.Select(h, a, b);
+        h.SetTimeScale(0f);
+        h.Down(0, new Vector2(0, 4));
+        h.Step();
+        h.Move(0, new Vector2(0.5f, 4));
+        h.Step();
+        h.Up(0);
+        h.Step();
+        Assert.Same(h.Touch.thisSelectContainer, a.Parent);
+
+        var menu = MenuScene.Open(h, a);
+        menu.Copy();
+        h.Step(3);
+
+        Assert.False(a.ActiveInHierarchy);
+        Assert.False(b.ActiveInHierarchy);
+        Assert.Equal([a, b], menu.CopyContainerMade!.GetChild(0).Children);
+        Assert.Single(LiveNamed(h, "A"));
+        Assert.Single(LiveNamed(h, "B"));
+        Assert.False(SceneObject.Exists(h.Touch.thisSelectContainer));
+    }
+
+    [Fact]
     public void A_second_copy_removes_the_first_container_and_the_slot_then_spawns_the_new_copy()
     {
         var h = new GameHarness();
