@@ -7,23 +7,31 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Knockabout.Engine.Physics;
 
 /// <summary>
-/// Takes bullet bodies (<see cref="Body.IsBullet"/>) past the physics library's fixed travel cap
-/// of 2 m per step without splitting the whole world's step. Before each step it notes where every
-/// bullet starts and how fast it flies; after the step, a bullet that the cap held back and that
-/// touches nothing is carried the rest of its way along a ray, stopping short of the first collider
-/// it would meet (by layer, ignoring and trigger rules), so the next step's continuous collision
-/// takes it into that collider and the contact reports come from the library as for any body. Its
-/// velocity is put back to what it was before the cap cut it.
+/// The continuous collision of bullet bodies (<see cref="Body.IsBullet"/>), done by the world
+/// instead of the library's time-of-impact pass (which allocates on every check), and free of the
+/// library's travel cap of 2 m per step. Before each step it casts a ray from every bullet's centre
+/// along this step's path and sets the bullet's velocity for the step so that it ends the step with
+/// its rim just over the surface of the first collider the path meets (by layer, ignoring and trigger rules; the bullet's own
+/// body aside), or at the path's end; the part of the way the cap would not allow is jumped before
+/// the step (the ray has shown it free). The library then finds the overlap as a contact, which
+/// begins at the next step as for any body. After the step the bullet's velocity is put back to
+/// what it was, unless a contact now holds it.
+/// <para>A bullet whose last step ended on something, and a new one that starts inside
+/// something, is not jumped in its next step, so the overlap is reported before it moves on. Thin bodies are met as long as the ray from the centre crosses
+/// them; a graze by the bullet's rim alone counts only if the step ends on it.</para>
 /// <para>Lifecycle: one per <see cref="PhysicsWorld"/>; the list of bullets is rebuilt when bodies
 /// come, go or change their bullet flag. Steady steps allocate nothing (the ray callback is cached).</para>
 /// </summary>
 internal sealed class BulletCarrier
 {
-    // The library's cap per step, as its solver applies it.
-    private const float LibraryCap = 2f;
+    // The library's cap per step is 2 m; stay a little under it.
+    private const float LibraryTravel = 1.9f;
+
+    private const float Slop = nkast.Aether.Physics2D.Settings.LinearSlop;
 
     private readonly PhysicsWorld physics;
     private readonly List<Body> bullets = [];
+    private readonly List<Collider> inside = [];
     private readonly nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate rayQuery;
     private bool dirty = true;
 
@@ -60,71 +68,125 @@ internal sealed class BulletCarrier
         return bullets.Count > 0;
     }
 
-    /// <summary>Before the library step: each bullet's start and its velocity before the cap.</summary>
-    internal void BeforeStep()
+    /// <summary>Before the library step of <paramref name="dt"/> seconds: sweeps each bullet's path and sets its travel for the step.</summary>
+    internal void BeforeStep(float dt)
     {
         for (int i = 0; i < bullets.Count; i++)
         {
-            var h = bullets[i].Handle;
-            if (h is not null)
+            Sweep(bullets[i], dt);
+        }
+    }
+
+    /// <summary>After the library step: each swept bullet gets its own velocity back, unless a contact holds it.</summary>
+    internal void AfterStep()
+    {
+        for (int i = 0; i < bullets.Count; i++)
+        {
+            var b = bullets[i];
+            if (!b.Carried)
             {
-                bullets[i].CarryStart = h.Position;
-                bullets[i].CarryVelocity = h.LinearVelocity;
+                continue;
+            }
+
+            b.Carried = false;
+            var h = b.Handle;
+            if (h is not null && !Touches(h))
+            {
+                h.LinearVelocity = b.CarryVelocity;
             }
         }
     }
 
-    /// <summary>After the library step of <paramref name="dt"/> seconds: carries the bullets the cap held back.</summary>
-    internal void AfterStep(float dt)
+    private void Sweep(Body bullet, float dt)
     {
-        for (int i = 0; i < bullets.Count; i++)
-        {
-            Carry(bullets[i], dt);
-        }
-    }
-
-    private void Carry(Body bullet, float dt)
-    {
+        bullet.Carried = false;
         var h = bullet.Handle;
         if (h is null || h.BodyType != ABodyType.Dynamic || !h.Awake || h.FixtureList.Count == 0)
         {
             return;
         }
 
-        var v = bullet.CarryVelocity;
+        var v = h.LinearVelocity;
         float speed = v.Length();
-        float wanted = speed * dt;
-        if (!(wanted > LibraryCap) || !float.IsFinite(wanted) || Touches(h))
+        float path = speed * dt;
+        if (!(path > 1e-6f) || !float.IsFinite(path))
         {
             return;
         }
 
-        float travelled = (h.Position - bullet.CarryStart).Length();
-        float rest = wanted - travelled;
         var dir = v / speed;
-
-        // Something turned it during the step: the library has the say.
-        if (!(rest > 0f) || (h.LinearVelocity.X * dir.X) + (h.LinearVelocity.Y * dir.Y) <= 0f)
-        {
-            return;
-        }
-
-        float skin = Skin(h);
+        float reach = Reach(h);
         var from = h.Position;
         rayBullet = bullet;
         rayOwnFixture = h.FixtureList[0];
         rayFraction = 1f;
-        physics.World.RayCast(rayQuery, from, from + dir * (rest + skin));
+        float cast = path + reach;
+        physics.World.RayCast(rayQuery, from, from + (dir * cast));
         rayBullet = null;
         rayOwnFixture = null;
 
-        float advance = MathF.Max(0f, MathF.Min(rest, (rayFraction * (rest + skin)) - skin));
-        if (advance > 0f)
+        // Up to the first thing met, its rim just over the surface, so the step ends touching it at
+        // the entry point.
+        float hitTravel = MathF.Max(0f, (rayFraction * cast) - reach + (3f * Slop));
+        bool endsInside = rayFraction < 1f && hitTravel <= path;
+        float travel = endsInside ? hitTravel : path;
+        if (bullet.CarryHold && !bullet.CarrySeen)
         {
-            h.Position = from + dir * advance;
+            // A new bullet: held only when it starts inside something.
+            bullet.CarrySeen = true;
+            bullet.CarryHold = StartsInside(bullet, h);
         }
 
-        h.LinearVelocity = v;
+        float jump = bullet.CarryHold ? 0f : MathF.Max(0f, travel - LibraryTravel);
+        bullet.CarryHold = endsInside && travel - jump <= LibraryTravel;
+        if (jump > 0f)
+        {
+            h.Position = from + (dir * jump);
+        }
+
+        bullet.CarryVelocity = v;
+        bullet.Carried = true;
+        h.LinearVelocity = dir * (MathF.Min(travel - jump, LibraryTravel) / dt);
+    }
+
+    /// <summary>Whether the bullet's centre lies in a collider it meets (its own body's, ignored ones and other layers aside).</summary>
+    private bool StartsInside(Body bullet, ABody h)
+    {
+        var p = h.Position;
+        physics.OverlapPointAll(new System.Numerics.Vector2(p.X, p.Y), inside);
+        var own = h.FixtureList[0];
+        for (int i = 0; i < inside.Count; i++)
+        {
+            var c = inside[i];
+            if (c.IsTrigger || ReferenceEquals(c.AttachedBody, bullet) || !c.HasFixtures)
+            {
+                continue;
+            }
+
+            var f = c.Fixtures[0];
+            if ((own.CollidesWith & f.CollisionCategories) != 0 && (f.CollidesWith & own.CollisionCategories) != 0 && !Ignored(bullet, c))
+            {
+                inside.Clear();
+                return true;
+            }
+        }
+
+        inside.Clear();
+        return false;
+    }
+
+    private bool Ignored(Body bullet, Collider other)
+    {
+        var mine = bullet.CollidersRaw;
+        for (int i = 0; i < mine.Count; i++)
+        {
+            if (physics.IsIgnoringCollision(mine[i], other))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Whether the body touches anything now (then the collision response stands).</summary>
@@ -142,20 +204,21 @@ internal sealed class BulletCarrier
         return false;
     }
 
-    /// <summary>How far the bullet's shapes reach out from its origin, plus the library's slop.</summary>
-    private static float Skin(ABody h)
+    /// <summary>How far the bullet's shapes reach out from its origin (their own bounds, not the library's widened ones), plus the library's slop.</summary>
+    private static float Reach(ABody h)
     {
         float reach = 0f;
         var origin = h.Position;
+        h.GetTransform(out var xf);
         for (int i = 0; i < h.FixtureList.Count; i++)
         {
-            h.FixtureList[i].GetAABB(out AABB box, 0);
+            h.FixtureList[i].Shape.ComputeAABB(out AABB box, ref xf, 0);
             var lo = box.LowerBound - origin;
             var hi = box.UpperBound - origin;
             reach = MathF.Max(reach, MathF.Max(MathF.Max(-lo.X, -lo.Y), MathF.Max(hi.X, hi.Y)));
         }
 
-        return reach + nkast.Aether.Physics2D.Settings.LinearSlop;
+        return reach + Slop;
     }
 
     private float OnRayHit(AFixture fixture, AVector2 point, AVector2 normal, float fraction)
@@ -171,13 +234,9 @@ internal sealed class BulletCarrier
             return -1f;
         }
 
-        var mine = rayBullet!.CollidersRaw;
-        for (int i = 0; i < mine.Count; i++)
+        if (Ignored(rayBullet!, other))
         {
-            if (physics.IsIgnoringCollision(mine[i], other))
-            {
-                return -1f;
-            }
+            return -1f;
         }
 
         if (fraction < rayFraction)

@@ -448,7 +448,7 @@ public sealed class PhysicsWorld : SceneSystem
         bool carry = bulletCarrier.HasBullets(bodies);
         if (carry)
         {
-            bulletCarrier.BeforeStep();
+            bulletCarrier.BeforeStep(dt);
         }
 
         float h0 = dt / subSteps;
@@ -467,7 +467,7 @@ public sealed class PhysicsWorld : SceneSystem
 
         if (carry)
         {
-            bulletCarrier.AfterStep(dt);
+            bulletCarrier.AfterStep();
         }
 
         forces.End(PoseWriteBack.Run(Scene, bodies));

@@ -75,7 +75,7 @@ public class BulletCarryTests
         Approx.Equal(new Vector2(Speed, 0f), bullet.Velocity, 1e-2f);
     }
 
-    public static TheoryData<string> Obstacles => new() { "thin box", "thin ball", "two thin boxes" };
+    public static TheoryData<string> Obstacles => new() { "thin box", "thin ball", "two thin boxes", "a block it starts in" };
 
     [Theory]
     [MemberData(nameof(Obstacles))]
@@ -92,9 +92,12 @@ public class BulletCarryTests
             case "thin ball":
                 targets.Add(PhysicsFixture.Ball(scene, new Vector2(21f, 0f), 0.08f));
                 break;
-            default:
+            case "two thin boxes":
                 targets.Add(PhysicsFixture.Box(scene, new Vector2(20f, 0f), new Vector2(0.1f, 1f)));
                 targets.Add(PhysicsFixture.Box(scene, new Vector2(21f, 0f), new Vector2(0.1f, 1f)));
+                break;
+            default:
+                targets.Add(PhysicsFixture.Box(scene, new Vector2(0.5f, 0f), new Vector2(1.5f, 1f)));
                 break;
         }
 
