@@ -16,12 +16,54 @@ namespace Knockabout.Engine.Core;
 internal static class FieldCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, CopyPlan> PlanCache = new();
 
     public static void Copy(object source, object target, CopyMap map)
     {
-        foreach (var field in FieldsOf(source.GetType()))
+        var plan = PlanCache.GetOrAdd(source.GetType(), static t => CopyPlan.For(t, FieldsOf(t)));
+        plan.CopyValues?.Invoke(source, target);
+        foreach (var field in plan.Others)
         {
             field.SetValue(target, CopyValue(field.GetValue(source), map));
+        }
+    }
+
+    /// <summary>
+    /// How one type's fields are copied: the writable value-type fields all at once by a compiled
+    /// copier (values are shared as they are, so reading them boxed through reflection would only
+    /// make garbage at every copy), every other field one by one through <see cref="CopyValue"/>.
+    /// </summary>
+    private sealed class CopyPlan
+    {
+        private CopyPlan(Action<object, object>? copyValues, FieldInfo[] others)
+        {
+            CopyValues = copyValues;
+            Others = others;
+        }
+
+        public Action<object, object>? CopyValues { get; }
+
+        public FieldInfo[] Others { get; }
+
+        public static CopyPlan For(Type type, FieldInfo[] fields)
+        {
+            var values = fields.Where(f => f.FieldType.IsValueType && !f.IsInitOnly).ToList();
+            var others = fields.Where(f => !values.Contains(f)).ToArray();
+            if (values.Count == 0 || type.IsValueType)
+            {
+                return new CopyPlan(null, fields);
+            }
+
+            var source = System.Linq.Expressions.Expression.Parameter(typeof(object), "source");
+            var target = System.Linq.Expressions.Expression.Parameter(typeof(object), "target");
+            var typedSource = System.Linq.Expressions.Expression.Convert(source, type);
+            var typedTarget = System.Linq.Expressions.Expression.Convert(target, type);
+            var body = System.Linq.Expressions.Expression.Block(values.Select(f =>
+                (System.Linq.Expressions.Expression)System.Linq.Expressions.Expression.Assign(
+                    System.Linq.Expressions.Expression.Field(typedTarget, f),
+                    System.Linq.Expressions.Expression.Field(typedSource, f))));
+            var copy = System.Linq.Expressions.Expression.Lambda<Action<object, object>>(body, source, target).Compile();
+            return new CopyPlan(copy, others);
         }
     }
 
