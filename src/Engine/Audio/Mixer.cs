@@ -322,6 +322,34 @@ public sealed class Mixer
         float gainLeft = fromLeft;
         float gainRight = fromRight;
         var mix = block;
+        if (step == 1.0 && position == Math.Floor(position) && position + frames <= count)
+        {
+            // The common case (a clip at its own rate and pitch 1, away from its end): whole
+            // samples, no interpolation, no wrap. Many impacts at once make this the mixer's cost.
+            int start = (int)position;
+            for (int f = 0; f < frames; f++)
+            {
+                float sample = data[start + f];
+                gainLeft += stepLeft;
+                gainRight += stepRight;
+                mix[f * 2] += sample * gainLeft;
+                mix[(f * 2) + 1] += sample * gainRight;
+            }
+
+            position += frames;
+            if (position >= count)
+            {
+                if (!loop)
+                {
+                    return false;
+                }
+
+                position %= count;
+            }
+
+            return true;
+        }
+
         for (int f = 0; f < frames; f++)
         {
             if (position >= count)

@@ -117,6 +117,22 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Bodies in the world (diagnostics).</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>
+    /// The bodies in the world (of live, active objects): those of shallower objects first, then in
+    /// the order they joined. Asking brings the world in line with the scene first, so reading the
+    /// bodies' poses while walking it does not reorder it. A live view: it changes as bodies come
+    /// and go, so do not hold it across a creation or a destruction flush. Walking it with an index
+    /// allocates nothing.
+    /// </summary>
+    public IReadOnlyList<Body> Bodies
+    {
+        get
+        {
+            EnsureSynced();
+            return bodies;
+        }
+    }
+
     /// <summary>Touching and non-touching contact pairs the library tracks (diagnostics).</summary>
     public int ContactCount => world.ContactCount;
 

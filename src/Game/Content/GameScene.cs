@@ -3,8 +3,10 @@ using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Content.Firearms;
+using Knockabout.Game.Content.Explosives;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Content.Humans;
+using Knockabout.Game.Content.Melee;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.Sounds;
 using Knockabout.Game.Content.SpawnMenu;
@@ -17,7 +19,7 @@ namespace Knockabout.Game.Content;
 
 /// <summary>
 /// Builds the game's scene: the main camera with its controller (the touch controller, or the
-/// mouse controller when the options ask for it), the world (ground, walls, backdrop) and its
+/// mouse controller when the options ask for it), the world (ground, walls, bounds, backdrop) and its
 /// layer table, the HUD wired to the controller, the prop templates, the spawn menu built from the
 /// catalogue (content builders add their pages to the catalogue before the menu is built, which
 /// comes last) and, optionally, demo props. The app, the tests and the benchmarks all build it
@@ -56,8 +58,9 @@ public static class GameScene
         camera.BackgroundColor = new ColorF(0.55f, 0.75f, 0.9f, 1f);
         scene.MainCamera = camera;
         cameraObject.AddComponent<SoundController>().pack = SoundLibrary.Shared.CreatePacks();
+        cameraObject.AddComponent<CameraShake>();
 
-        WorldBuilder.Build(scene, materials);
+        var bounds = WorldBuilder.Build(scene, materials);
         ApplyLayerTable(scene.Physics);
         var hud = HudBuilder.Build(scene, options.MouseController);
 
@@ -79,6 +82,10 @@ public static class GameScene
         HumanTemplates.AddTo(catalog, HumanTemplates.Build(scene, materials));
         var firearms = FirearmTemplates.Build(scene, materials);
         FirearmTemplates.AddTo(catalog, firearms);
+        var blades = MeleeTemplates.Build(scene, materials);
+        MeleeTemplates.AddTo(catalog, blades);
+        var explosives = ExplosiveTemplates.Build(scene, materials);
+        ExplosiveTemplates.AddTo(catalog, explosives);
         ClearPanel.Build(new UiFactory(scene), hud.Canvas);
         var spawnMenu = SpawnMenuBuilder.Build(scene, catalog);
 
@@ -87,7 +94,7 @@ public static class GameScene
             DemoProps.Spawn(scene, props);
         }
 
-        return new GameSceneHandles(camera, materials, hud, touch, mouse, spawnMenu, props, firearms);
+        return new GameSceneHandles(camera, materials, hud, touch, mouse, spawnMenu, props, bounds, firearms, blades, explosives);
     }
 
     /// <summary>

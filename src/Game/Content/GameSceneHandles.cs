@@ -16,7 +16,10 @@ namespace Knockabout.Game.Content;
 /// <param name="MouseController">The mouse controller on the camera; none unless the options asked for it.</param>
 /// <param name="SpawnMenu">The spawn menu's parts.</param>
 /// <param name="Props">The prop templates.</param>
+/// <param name="Bounds">The world's bounds, made with the ground and walls.</param>
 /// <param name="Firearms">The firearm templates.</param>
+/// <param name="Blades">The blade templates (knife, sword, axe).</param>
+/// <param name="Explosives">The explosive templates (grenade, bomb, charge).</param>
 public sealed record GameSceneHandles(
     Camera Camera,
     PhysicsMaterials Materials,
@@ -25,4 +28,7 @@ public sealed record GameSceneHandles(
     CameraMovement? MouseController = null,
     SpawnMenuHandles? SpawnMenu = null,
     PropSet? Props = null,
-    FirearmSet? Firearms = null);
+    Game.World.WorldBounds? Bounds = null,
+    FirearmSet? Firearms = null,
+    IReadOnlyList<Prop>? Blades = null,
+    IReadOnlyList<Prop>? Explosives = null);

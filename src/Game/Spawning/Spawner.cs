@@ -1,4 +1,5 @@
 using Knockabout.Engine.Core;
+using Knockabout.Game.World;
 
 namespace Knockabout.Game.Spawning;
 
@@ -21,7 +22,9 @@ public sealed class Spawner : Behaviour
 
     /// <summary>
     /// Copies <see cref="GO"/> at the pointer point (depth 0) with no rotation, mirrored to the
-    /// local scale (-1, 1, 1) when the parent's world x scale is not above 0, and remembers it.
+    /// local scale (-1, 1, 1) when the parent's world x scale is not above 0, and remembers it. A
+    /// copy let go below the ground's top is put on the ground (<see cref="WorldBounds.PlaceOnGround"/>),
+    /// so it neither starts stuck in the slab nor falls out of the world under it.
     /// </summary>
     public void Spawn()
     {
@@ -29,6 +32,7 @@ public sealed class Spawner : Behaviour
         if (copy is not null)
         {
             lastGO = copy;
+            Scene.FindFirst<WorldBounds>()?.PlaceOnGround(copy);
         }
     }
 

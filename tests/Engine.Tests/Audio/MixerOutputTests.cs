@@ -150,6 +150,7 @@ public class MixerOutputTests
     [InlineData(0.5f)]
     [InlineData(0.25f)]
     [InlineData(1.5f)]
+    [InlineData(1f)]
     public void Pitch_ResamplesLinearlyBetweenSamples(float pitch)
     {
         var scene = new Scene();
@@ -163,6 +164,28 @@ public class MixerOutputTests
         for (int f = 0; f < 735; f++)
         {
             Assert.Equal(f * pitch / Mixer.SampleRate, buffer[2 * f], 1e-6f);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AtPitchOne_AShortClipPlaysSampleForSample_AcrossItsEnd(bool loop)
+    {
+        // 1000 samples: the end falls inside the second block of the first frame.
+        const int length = 1000;
+        var scene = new Scene();
+        var ramp = AudioClip.FromSamples("ramp", Enumerable.Range(0, length).Select(i => (i + 1) / 2000f).ToArray());
+        TestClips.Source(scene, ramp, loop: loop).Play();
+
+        TestClips.Run(scene, 3);
+        var buffer = new float[735 * 3 * 2];
+        scene.Audio.ReadOutput(buffer);
+
+        for (int f = 0; f < 735 * 3; f++)
+        {
+            float expected = loop || f < length ? ((f % length) + 1) / 2000f : 0f;
+            Assert.Equal(expected, buffer[2 * f], 1e-6f);
         }
     }
 

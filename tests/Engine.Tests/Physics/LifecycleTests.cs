@@ -23,6 +23,7 @@ public class LifecycleTests
         PhysicsFixture.Run(scene, 20);
 
         Assert.Equal(5f, box.Object.Position.Y);
+        Assert.Equal([other], scene.Physics.Bodies);
         Assert.Null(scene.Physics.OverlapPoint(new Vector2(0f, 5f)));
         Assert.Null(scene.Physics.Raycast(new Vector2(-5f, 5f), Vector2.UnitX, 8f));
         box.Object.Position = new Vector3(5f, 5f, 0f); // overlapping the ball while away
@@ -31,6 +32,7 @@ public class LifecycleTests
 
         box.Object.Position = new Vector3(0f, 5f, 0f);
         (deactivateParent ? holder : box.Object).SetActive(true);
+        Assert.Equal([other, box], scene.Physics.Bodies);
         Assert.NotNull(scene.Physics.OverlapPoint(new Vector2(0f, 5f)));
         PhysicsFixture.Run(scene, 10);
         Assert.True(box.Object.Position.Y < 4.9f);

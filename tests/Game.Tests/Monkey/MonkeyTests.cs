@@ -1,6 +1,8 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Physics;
+using Knockabout.Game.Content;
 using Knockabout.Game.Monkey;
 
 namespace Knockabout.Game.Tests.Monkey;
@@ -52,8 +54,48 @@ public sealed class MonkeyTests
     {
         { "an exception", (s, _) => s.CreateObject("Faulty").AddComponent<Faulty>(), "exceptions=1 nan=0" },
         { "a non-finite position", (s, _) => s.CreateObject("Lost").LocalPosition = new Vector3(float.NaN, 0f, 0f), "exceptions=0 nan=1" },
-        { "an added check", (_, soak) => soak.Checks.Add(new SoakCheck("out_of_bounds", _ => 1)), "exceptions=0 nan=0" },
+        { "an added check", (_, soak) => soak.Checks.Add(new SoakCheck("added", _ => 1)), "exceptions=0 nan=0" },
     };
+
+    /// <summary>
+    /// A body put beyond the bounds before they look in the frame is removed by them; put there after
+    /// they looked, it survives the frame, as a body the bounds failed to catch would.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "out_of_bounds=0")]
+    [InlineData(true, "out_of_bounds=1")]
+    public void A_body_that_survives_a_frame_beyond_the_world_s_bounds_fails_the_soak(bool afterTheBounds, string count)
+    {
+        var scene = new Scene();
+        GameScene.Build(scene, new GameSceneOptions { DemoProps = false });
+        var soak = new Soak(scene);
+        soak.Checks.AddRange(SoakChecks.ForGame());
+        var crate = scene.CreateObject("Crate");
+        crate.AddComponent<Body>();
+        crate.AddComponent<BoxCollider>();
+        scene.Frame(1f / 60f);
+        soak.AfterFrame();
+
+        var outside = new Vector3(0f, -500f, 0f);
+        if (!afterTheBounds)
+        {
+            crate.Position = outside;
+        }
+
+        scene.Update(1f / 60f);
+        if (afterTheBounds)
+        {
+            crate.Position = outside;
+        }
+
+        scene.EndFrame();
+        soak.AfterFrame();
+
+        var report = soak.Report();
+        Assert.Equal(!afterTheBounds, report.Passed);
+        Assert.Equal(!afterTheBounds, crate.IsDestroyed);
+        Assert.EndsWith(" " + count, report.ToLine());
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]

@@ -144,6 +144,31 @@ public class HitSoundControllerTests
         Assert.Equal(0f, s.Scene.Audio.LastBlockPeak);
     }
 
+    [Fact]
+    public void Pitch_ReachesControllersMadeBeforeTheSoundController_AndOnesInactiveDuringAChange()
+    {
+        var s = new SoundScene();
+        s.Scene.Destroy(s.Controller);
+        s.Step();
+        var early = s.Drop(MaterialNames.Wood);     // no sound controller yet
+        var controller = s.Scene.MainCamera!.Object.AddComponent<SoundController>();
+        controller.pack = [];
+        var asleep = s.Drop(MaterialNames.Wood, gap: 3f);
+        asleep.Object.SetActive(false);
+
+        s.Scene.Time.TimeScale = 0.5f;
+        s.Step();
+        asleep.Object.SetActive(true);
+
+        Assert.Equal(0.5f, early.ImpactSource!.Pitch);
+        Assert.Equal(0.5f, early.FrictionSource!.Pitch);
+        Assert.Equal(0.5f, asleep.ImpactSource!.Pitch);
+
+        s.Scene.Destroy(early.Object);
+        s.Step(2);
+        Assert.Equal(1, controller.RegisteredCount); // the destroyed one has dropped out
+    }
+
     [Theory]
     [InlineData(false, 5)]  // no controller on the camera
     [InlineData(true, 2)]   // the flesh pack (4) lies beyond the two present

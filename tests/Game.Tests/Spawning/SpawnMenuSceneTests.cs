@@ -99,8 +99,8 @@ public class SpawnMenuSceneTests
     public void Category_buttons_switch_pages_and_the_hidden_page_catches_no_presses()
     {
         var categories = Menu.Categories.Object;
-        Assert.Equal(["Props", "Humans", "Firearms", "Copy"], categories.Children.Select(c => c.Name));
-        const int CopyPage = 3;
+        Assert.Equal(["Props", "Humans", "Firearms", "Melee", "Explosives", "Copy"], categories.Children.Select(c => c.Name));
+        const int CopyPage = 5;
         var buttons = Menu.Menu.SpawnButtons;
         var copySlot = buttons[^1];
         var firstCell = CentreOf(buttons[0]);
@@ -109,6 +109,11 @@ public class SpawnMenuSceneTests
         Assert.False(copySlot.ActiveSelf);
         Assert.False(h.Scene.Ui.IsOverWidget(CentreOf(copySlot)));
 
+        // The copy button lies past the end of the row: scroll it into view first.
+        var hiddenWidth = new Vector2(SpawnMenuBuilder.CategoryStep * (categories.ChildCount - SpawnMenuBuilder.CategoriesInView), 0f);
+        var start = CentreOf(categories.GetChild(1));
+        Drag(start, start - hiddenWidth, 10);
+        Assert.True(categories.GetChild(CopyPage).ActiveSelf);
         Tap(CentreOf(categories.GetChild(CopyPage)));
 
         Assert.Equal(CopyPage, Menu.Menu.index);
@@ -117,6 +122,9 @@ public class SpawnMenuSceneTests
         Approx.Equal(firstCell, CentreOf(copySlot), 1e-3f);
         Assert.All(buttons.Take(buttons.Count - 1), b => Assert.False(b.ActiveSelf));
 
+        // Drag back from a button still in view: the first ones have scrolled out of it.
+        start = CentreOf(categories.GetChild(CopyPage - 1));
+        Drag(start, start + hiddenWidth, 10);
         Tap(CentreOf(categories.GetChild(0)));
 
         Assert.Equal(0, Menu.Menu.index);

@@ -54,21 +54,7 @@ public static class ArtBook
     {
         var c = PixelCanvas.Create(width, height, name);
         c.Fill(Palette.Soil);
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                float h = PixelCanvas.Hash(x / 3, y / 2, 7);
-                if (h > 0.93f)
-                {
-                    c.Texture.SetPixel(x, y, Palette.Stone);
-                }
-                else if (h < 0.12f)
-                {
-                    c.Texture.SetPixel(x, y, Palette.SoilDark);
-                }
-            }
-        }
+        Speckle(c, 7, Palette.Stone, 0.93f, Palette.SoilDark, 0.12f);
 
         for (int x = 0; x < width; x++)
         {
@@ -78,6 +64,42 @@ public static class ArtBook
         }
 
         return c.Finish();
+    }
+
+    /// <summary>
+    /// The earth under the ground: darker soil with stones, no grass, meant to repeat both ways
+    /// (its specks are noise, so repeats show no seam).
+    /// </summary>
+    public static Texture Earth(int width, int height, string name = "Earth")
+    {
+        var c = PixelCanvas.Create(width, height, name);
+        c.Fill(Palette.SoilDark);
+        Speckle(c, 13, Palette.StoneDark, 0.95f, Palette.Soil, 0.15f);
+        return c.Finish();
+    }
+
+    /// <summary>
+    /// Scatters 3x2-pixel flecks of two colours over the canvas by a hash of each cell (0..1):
+    /// cells above <paramref name="stoneAbove"/> become <paramref name="stone"/>, cells below
+    /// <paramref name="spotBelow"/> <paramref name="spot"/>.
+    /// </summary>
+    private static void Speckle(PixelCanvas c, int salt, Color32 stone, float stoneAbove, Color32 spot, float spotBelow)
+    {
+        for (int y = 0; y < c.Height; y++)
+        {
+            for (int x = 0; x < c.Width; x++)
+            {
+                float h = PixelCanvas.Hash(x / 3, y / 2, salt);
+                if (h > stoneAbove)
+                {
+                    c.Texture.SetPixel(x, y, stone);
+                }
+                else if (h < spotBelow)
+                {
+                    c.Texture.SetPixel(x, y, spot);
+                }
+            }
+        }
     }
 
     /// <summary>A wall of stone bricks in offset rows.</summary>
