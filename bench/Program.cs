@@ -9,6 +9,7 @@ BenchScene[] scenes =
     new RagdollBench(),
     new HumansBench(),
     new FirefightBench(),
+    new ExplosionBench(),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";
@@ -26,6 +27,7 @@ foreach (var scene in chosen)
     {
         HumansBench humans => humans.Measure(),
         FirefightBench firefight => firefight.Measure(),
+        ExplosionBench explosion => explosion.Measure(),
         _ => BenchRunner.Run(scene),
     });
 }

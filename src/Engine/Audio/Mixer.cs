@@ -264,7 +264,20 @@ public sealed class Mixer
             }
 
             double position = s.Position;
-            bool playing = MixVoice(clip, ref position, s.Pitch, s.Loop, frames, s.GainLeft, s.GainRight, targetLeft, targetRight);
+            bool playing;
+            if (s.FadingClip is { } fading)
+            {
+                // A clip swapped while playing: the old one fades out as the new one fades in.
+                double fadingPosition = s.FadingPosition;
+                s.FadingClip = null;
+                MixVoice(fading, ref fadingPosition, s.Pitch, s.Loop, frames, s.GainLeft, s.GainRight, 0f, 0f);
+                playing = MixVoice(clip, ref position, s.Pitch, s.Loop, frames, 0f, 0f, targetLeft, targetRight);
+            }
+            else
+            {
+                playing = MixVoice(clip, ref position, s.Pitch, s.Loop, frames, s.GainLeft, s.GainRight, targetLeft, targetRight);
+            }
+
             s.Position = position;
             s.MainPlaying = playing;
             s.GainLeft = targetLeft;

@@ -526,4 +526,13 @@ public sealed class PhysicsWorld : SceneSystem
     /// </summary>
     public RaycastHit? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
         queries.Raycast(origin, direction, distance, layerMask);
+
+    /// <summary>
+    /// A fan of rays from one <paramref name="origin"/>: <paramref name="hits"/>[i] becomes what
+    /// <see cref="Raycast"/> would answer for <paramref name="directions"/>[i] (only the first
+    /// min(both lengths) are cast), with the test for an origin inside a collider made once for
+    /// the whole fan. Allocates nothing.
+    /// </summary>
+    public void RaycastFan(Vector2 origin, ReadOnlySpan<Vector2> directions, Span<RaycastHit?> hits, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        queries.RaycastFan(origin, directions, hits, distance, layerMask);
 }

@@ -51,6 +51,14 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
     private Body? body;
     private float lastAngularVelocity;
 
+    /// <summary>
+    /// The friction loop is on (its source loops and plays). Kept here rather than read off the
+    /// source: contacts persist every step on every limb, and a copy's source keeps the loop flag
+    /// while starting silent, so a copy starts not sliding and plays its first slide.
+    /// </summary>
+    [NotCopied]
+    private bool sliding;
+
     /// <summary>The sound controller that runs this one's per-frame part (set by its <see cref="SoundController.Register"/>).</summary>
     internal SoundController? RegisteredWith
     {
@@ -194,19 +202,24 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
         // A new clip each step; the source carries its playhead over, so the loop keeps sounding.
         frictionSource.Clip = clip;
         frictionSource.Volume = Math.Clamp(power / SpeedPerVolume, 0f, 1f);
-        if (!frictionSource.Loop)
+        if (!sliding)
         {
             frictionSource.Play();
             frictionSource.Loop = true;
+            sliding = true;
         }
     }
 
     private void StopFriction()
     {
-        if (frictionSource is not null && frictionSource.Loop)
+        if (sliding)
         {
-            frictionSource.Loop = false;
-            frictionSource.Stop();
+            sliding = false;
+            if (frictionSource is not null)
+            {
+                frictionSource.Loop = false;
+                frictionSource.Stop();
+            }
         }
     }
 

@@ -9,9 +9,10 @@ namespace Knockabout.Game.Sound;
 /// <see cref="HitSoundController"/> looks it up when it chooses a sound. It also runs the hit-sound
 /// controllers' per-frame part for them in one pass: each frame their spin is sampled, and when
 /// the time scale has changed their sources' pitch follows it.
-/// Lifecycle: filled by the scene's builder; on creation it takes in the hit-sound controllers
-/// already made (later ones register themselves); every frame, the pass; destroyed controllers
-/// drop out of its list as the pass meets them.
+/// Lifecycle:
+/// 1. made and filled by the scene's builder, read for as long as the scene lives;
+/// 2. created: takes in the hit-sound controllers already made (later ones register themselves);
+/// 3. every frame: the pass; destroyed controllers drop out of its list as the pass meets them.
 /// </summary>
 public sealed class SoundController : Behaviour
 {

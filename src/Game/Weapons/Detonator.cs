@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Core;
@@ -148,39 +149,58 @@ public sealed class Detonator : Behaviour
     /// </summary>
     private void CastRays(Vector2 origin, Vector2 explosionPos)
     {
+        int count = Math.Max(0, raysCount);
         float spread = 360f / raysCount;
-        var physics = Scene.Physics;
-        for (int i = 0; i < raysCount; i++)
+        var directions = ArrayPool<Vector2>.Shared.Rent(count);
+        var hits = ArrayPool<RaycastHit?>.Shared.Rent(count);
+        try
         {
-            float a = spread * i * DegreesToRadians;
-            var hit = physics.Raycast(origin, new Vector2(MathF.Cos(a), MathF.Sin(a)));
-            if (hit is null)
+            for (int i = 0; i < count; i++)
             {
-                continue;
+                float a = spread * i * DegreesToRadians;
+                directions[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
             }
 
-            var struck = hit.Value.Collider.Object;
-            var body = struck.GetComponent<Body>();
-            if (body is null)
+            // One fan: the same answers as a ray at a time, asked of the world in one go.
+            Scene.Physics.RaycastFan(origin, directions.AsSpan(0, count), hits.AsSpan(0, count));
+            for (int i = 0; i < count; i++)
             {
-                continue;
+                if (hits[i] is { } hit)
+                {
+                    Strike(hit.Collider.Object, explosionPos);
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<Vector2>.Shared.Return(directions);
+            ArrayPool<RaycastHit?>.Shared.Return(hits, clearArray: true);
+        }
+    }
 
-            var p = Xy(struck.Position);
-            float f = explosionDamage * (1f - (Vector2.Distance(explosionPos, p) / explosionRadius));
+    /// <summary>What one ray does to the object it met first.</summary>
+    private void Strike(SceneObject struck, Vector2 explosionPos)
+    {
+        var body = struck.GetComponent<Body>();
+        if (body is null)
+        {
+            return;
+        }
 
-            // Not "f <= 0": a zero radius gives NaN at the very centre, which must not push either.
-            if (!(f > 0f))
-            {
-                continue;
-            }
+        var p = Xy(struck.Position);
+        float f = explosionDamage * (1f - (Vector2.Distance(explosionPos, p) / explosionRadius));
 
-            // Not normalised: within the radius, a body farther from the centre gets the larger push.
-            body.AddImpulse(explosionPower * (p - explosionPos));
-            if (struck.Tag == Tags.Ragdoll && struck.GetComponent<HumanController>() is { } life)
-            {
-                life.Hit(struck.Position, f);
-            }
+        // Not "f <= 0": a zero radius gives NaN at the very centre, which must not push either.
+        if (!(f > 0f))
+        {
+            return;
+        }
+
+        // Not normalised: within the radius, a body farther from the centre gets the larger push.
+        body.AddImpulse(explosionPower * (p - explosionPos));
+        if (struck.Tag == Tags.Ragdoll && struck.GetComponent<HumanController>() is { } life)
+        {
+            life.Hit(struck.Position, f);
         }
     }
 

@@ -189,6 +189,41 @@ public class MixerOutputTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SwappingTheClipWhilePlaying_CrossfadesInsteadOfJumping(bool heardBefore)
+    {
+        var scene = new Scene();
+        var source = TestClips.Source(scene, TestClips.Constant(0.5f, 5f), loop: true);
+        source.Play();
+        if (heardBefore)
+        {
+            scene.Frame(TestClips.Frame);
+            scene.Audio.DiscardOutput();
+        }
+
+        source.Clip = TestClips.Constant(-0.5f, 5f);
+        scene.Frame(TestClips.Frame);
+        var buffer = new float[735 * 2];
+        scene.Audio.ReadOutput(buffer);
+
+        if (!heardBefore)
+        {
+            // Nothing of the first clip was heard: the new one plays from the start.
+            Assert.All(Enumerable.Range(0, 735), f => Assert.Equal(-0.5f, buffer[2 * f], 1e-6f));
+            return;
+        }
+
+        for (int f = 1; f < 735; f++)
+        {
+            Assert.True(Math.Abs(buffer[2 * f] - buffer[2 * (f - 1)]) < 0.01f, $"a step at frame {f}");
+        }
+
+        Assert.True(buffer[0] > 0.49f);
+        Assert.Equal(-0.5f, buffer[2 * 734], 1e-6f);
+    }
+
     [Fact]
     public void LoudSums_BendBelowFullScale_AndStayOrdered()
     {

@@ -216,6 +216,25 @@ public class HitSoundControllerTests
     }
 
     [Fact]
+    public void CopyOfASlidingObject_PlaysItsOwnFrictionWhenItSlides()
+    {
+        var s = new SoundScene();
+        var sound = s.Drop(MaterialNames.Wood, gap: 0f, gravityScale: 1f);
+        s.Step(10);
+        sound.Object.GetComponent<Knockabout.Engine.Physics.Body>()!.Velocity = new Vector2(3f, 0f);
+        s.Step();
+        Assert.True(sound.FrictionSource!.IsPlaying);
+
+        var copy = s.Scene.Instantiate(sound.Object, new Vector3(-20f, 0.5f, 0f), 0f);
+        s.Step(10);
+        copy.GetComponent<Knockabout.Engine.Physics.Body>()!.Velocity = new Vector2(3f, 0f);
+        s.Step();
+
+        var copied = copy.GetComponent<HitSoundController>()!;
+        Assert.True(copied.FrictionSource!.IsPlaying && copied.FrictionSource.Loop);
+    }
+
+    [Fact]
     public void CopyOfALiveObject_KeepsItsTwoSources()
     {
         var s = new SoundScene();

@@ -79,6 +79,23 @@ public class BladeTests
     }
 
     [Fact]
+    public void Wood_without_a_body_leaves_the_blade_free()
+    {
+        var rig = new BladeRig();
+        var beam = rig.Scene.CreateObject("Static Beam");
+        beam.Position = new Vector3(0.36f, 3f, 0f);
+        var box = beam.AddComponent<BoxCollider>();
+        box.Size = new Vector2(0.5f, 0.5f);
+        box.Material = rig.Materials.Wood;
+        rig.WeaponBody.Velocity = new Vector2(0f, 1f);
+
+        rig.Frames(10);
+
+        Assert.Empty(rig.Blade.hitObjects);
+        Assert.Equal(0, rig.Sliders + rig.Frictions);
+    }
+
+    [Fact]
     public void Entering_a_second_collider_of_a_stuck_body_adds_nothing()
     {
         var rig = new BladeRig();

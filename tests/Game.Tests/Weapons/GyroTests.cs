@@ -70,6 +70,17 @@ public class GyroTests
     }
 
     [Fact]
+    public void A_gyroscope_without_a_body_only_keeps_its_toggle()
+    {
+        var world = new HumanScene();
+        var gyro = world.Scene.CreateObject("Bare Gyroscope").AddComponent<Gyro>();
+        world.Frames(1);
+        gyro.Active();
+        world.Frames(2);
+        Assert.True(gyro.IsLocked);
+    }
+
+    [Fact]
     public void A_grenade_shows_its_armed_picture_and_lights_its_fuse_effects_in_order()
     {
         var world = new HumanScene();

@@ -55,7 +55,7 @@ public class WeaponTemplateTests
     }
 
     [Fact]
-    public void A_grenade_armed_explodes_after_its_fuse_and_throws_crates_and_humans()
+    public void A_grenade_armed_explodes_after_its_fuse_throws_crates_and_humans_and_tears_limbs_off_close_by()
     {
         var world = new HumanScene();
         var explosives = ExplosiveTemplates.Build(world.Scene, world.Materials);
@@ -64,6 +64,13 @@ public class WeaponTemplateTests
         var grenade = Spawn(world, explosives, "Grenade", new Vector2(0f, 0.3f));
         world.Frames(30);
         var humanStart = HumanScene.Limb(human, "Chest").Position;
+        int hinges = HumanScene.HingeCount(human);
+
+        // The copy arms its own visuals, not the template's.
+        var detonator = grenade.GetComponent<Detonator>()!;
+        Assert.Same(grenade, detonator.anim!.Object);
+        Assert.True(detonator.anim.particles.Single().Object.IsInSubtreeOf(grenade));
+        Assert.True(detonator.detonateSound!.Object == grenade && detonator.explosionSound!.Object == grenade);
 
         grenade.SendMessage(MessageNames.Active);
         Assert.True(grenade.GetComponentInChildren<Engine.Particles.ParticleSystem>()!.IsPlaying);
@@ -76,6 +83,13 @@ public class WeaponTemplateTests
         Assert.True(crate.GetComponent<Body>()!.Velocity.Length() > 1f || crate.Position.X < -1.4f, "the crate was thrown");
         Assert.True(HumanScene.Limb(human, "Chest").Position.X > humanStart.X + 0.2f, "the human was thrown");
         Assert.Contains(human.GetComponentsInChildren<HumanController>(includeInactive: true), h => h.health < 100f);
+        Assert.True(HumanScene.HingeCount(human) < hinges, "a limb was torn off");
+
+        // The effect and the sound emitter clear themselves away.
+        Assert.NotNull(world.Scene.Find("Explosion Sound(Clone)"));
+        world.Frames(240);
+        Assert.Null(world.Scene.Find("Explosion(Clone)"));
+        Assert.Null(world.Scene.Find("Explosion Sound(Clone)"));
     }
 
     [Fact]

@@ -20,8 +20,9 @@ namespace Knockabout.Game.Content.Explosives;
 /// <see cref="Detonator"/> casting 360 rays:
 /// a grenade (3 s fuse, radius 4 m; armed, its pin goes and its fuse sparks), a bomb (3 s fuse,
 /// radius 7 m, pushes harder) and a charge that goes off the moment it is activated (radius 3 m).
-/// Power is the impulse per metre from the centre per ray; a limb a metre or two away is met by
-/// about ten rays, so it flies off at several metres a second and loses most of its health.
+/// Power is the impulse per metre from the centre per ray: a human a metre or two from a grenade
+/// is met by some sixty rays, flies off at tens of metres a second, loses a few limbs whose joints
+/// tear and most of its health; one at the edge of the radius is only shaken and bruised.
 /// </summary>
 public static class ExplosiveTemplates
 {
@@ -32,7 +33,7 @@ public static class ExplosiveTemplates
     {
         var effect = ExplosionEffects.Explosion(scene);
         var emitter = ExplosionEffects.SoundEmitter(scene);
-        var grenade = Make(scene, materials, "Grenade", ExplosiveArt.Grenade(armed: false), 0.6f, effect, emitter, radius: 4f, power: 2f, damage: 30f, delay: 3f);
+        var grenade = Make(scene, materials, "Grenade", ExplosiveArt.Grenade(armed: false), 0.6f, effect, emitter, radius: 4f, power: 8f, damage: 20f, delay: 3f);
         var anim = grenade.Template.AddComponent<GranadeActivation>();
         anim.mainGranade = ArtBook.ToSprite(ExplosiveArt.Grenade(armed: true));
         anim.particles = [ExplosionEffects.FuseSparks(scene, grenade.Template)];
@@ -40,8 +41,8 @@ public static class ExplosiveTemplates
         return
         [
             grenade,
-            Make(scene, materials, "Bomb", ExplosiveArt.Bomb(), 3f, effect, emitter, radius: 7f, power: 3f, damage: 45f, delay: 3f),
-            Make(scene, materials, "Charge", ExplosiveArt.Charge(), 1.5f, effect, emitter, radius: 3f, power: 2.5f, damage: 40f, delay: 0f),
+            Make(scene, materials, "Bomb", ExplosiveArt.Bomb(), 3f, effect, emitter, radius: 7f, power: 9f, damage: 30f, delay: 3f),
+            Make(scene, materials, "Charge", ExplosiveArt.Charge(), 1.5f, effect, emitter, radius: 3f, power: 8f, damage: 25f, delay: 0f),
         ];
     }
 
