@@ -389,8 +389,8 @@ public sealed class Body : Component, IInterpolatedPose
     /// <summary>
     /// Continuous collision for a fast, small body (off by default). The world sweeps a bullet's
     /// path itself, each step, along a ray from its centre (see <see cref="BulletCarrier"/>): it
-    /// ends the step in the first collider the path meets, however thin, so the contact is
-    /// reported as for any body, and it is not held to the library's 2 m per step, so its speed
+    /// stops at the first collider the path meets, however thin, and that contact begins in the
+    /// same step, as for any body; it is not held to the library's 2 m per step, so its speed
     /// never splits the whole world's step. The library's own time-of-impact pass stays off for
     /// every body (it allocates on every check).
     /// </summary>
@@ -418,8 +418,11 @@ public sealed class Body : Component, IInterpolatedPose
     /// <summary>The carrier set this bullet's velocity for the current step and puts it back after.</summary>
     internal bool Carried { get; set; }
 
-    /// <summary>The carrier does not jump this bullet in its next step: it is new and starts inside something, or its last step ended on something.</summary>
-    internal bool CarryHold { get; set; } = true;
+    /// <summary>A contact held this bullet at the end of its last step, so its own velocity waits in <see cref="CarryVelocity"/>.</summary>
+    internal bool CarryHeld { get; set; }
+
+    /// <summary>The velocity the held bullet was left with by its last step; another value means someone gave it a velocity since.</summary>
+    internal AVector2 CarryLeft { get; set; }
 
     /// <summary>The carrier has seen this bullet (a new one is checked for starting inside something).</summary>
     internal bool CarrySeen { get; set; }

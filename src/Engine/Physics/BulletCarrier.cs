@@ -10,15 +10,20 @@ namespace Knockabout.Engine.Physics;
 /// The continuous collision of bullet bodies (<see cref="Body.IsBullet"/>), done by the world
 /// instead of the library's time-of-impact pass (which allocates on every check), and free of the
 /// library's travel cap of 2 m per step. Before each step it casts a ray from every bullet's centre
-/// along this step's path and sets the bullet's velocity for the step so that it ends the step with
-/// its rim just over the surface of the first collider the path meets (by layer, ignoring and trigger rules; the bullet's own
-/// body aside), or at the path's end; the part of the way the cap would not allow is jumped before
-/// the step (the ray has shown it free). The library then finds the overlap as a contact, which
-/// begins at the next step as for any body. After the step the bullet's velocity is put back to
-/// what it was, unless a contact now holds it.
-/// <para>A bullet whose last step ended on something, and a new one that starts inside
-/// something, is not jumped in its next step, so the overlap is reported before it moves on. Thin bodies are met as long as the ray from the centre crosses
-/// them; a graze by the bullet's rim alone counts only if the step ends on it.</para>
+/// along this step's path. When the path meets a collider (by layer, ignoring and trigger rules;
+/// the bullet's own body aside), the bullet is placed before the step with its rim just over that
+/// collider's surface, so the library finds the contact at once and begins it in this very step,
+/// as its own time-of-impact pass did: a contact found only after the step would begin a step
+/// late, and a bullet passing through things would lose a step at every surface. For that step
+/// it keeps only the part of its velocity that goes into the surface, so the hit knocks what it
+/// strikes and a graze does not slide it unswept along the surface. A free path is flown, the
+/// part of the way the cap would not allow jumped before the step (the ray has shown it free).
+/// After the step the bullet's velocity is put back to what it was, unless a contact holds it;
+/// a bullet held so gets it back before its next step once the contact is let go (its pair
+/// ignored), unless a velocity was given meanwhile.
+/// <para>A new bullet that starts inside something is not jumped in its first step, so the
+/// overlap is reported before it moves on. Thin bodies are met as long as the ray from the centre
+/// crosses them; a graze by the bullet's rim alone counts only if it touches where the bullet stops.</para>
 /// <para>Lifecycle: one per <see cref="PhysicsWorld"/>; the list of bullets is rebuilt when bodies
 /// come, go or change their bullet flag. Steady steps allocate nothing (the ray callback is cached).</para>
 /// </summary>
@@ -39,6 +44,7 @@ internal sealed class BulletCarrier
     private Body? rayBullet;
     private AFixture? rayOwnFixture;
     private float rayFraction;
+    private AVector2 rayNormal;
 
     internal BulletCarrier(PhysicsWorld physics)
     {
@@ -90,7 +96,17 @@ internal sealed class BulletCarrier
 
             b.Carried = false;
             var h = b.Handle;
-            if (h is not null && !Touches(h))
+            if (h is null)
+            {
+                continue;
+            }
+
+            if (Touches(b, h))
+            {
+                b.CarryHeld = true;
+                b.CarryLeft = h.LinearVelocity;
+            }
+            else
             {
                 h.LinearVelocity = b.CarryVelocity;
             }
@@ -103,7 +119,20 @@ internal sealed class BulletCarrier
         var h = bullet.Handle;
         if (h is null || h.BodyType != ABodyType.Dynamic || !h.Awake || h.FixtureList.Count == 0)
         {
+            bullet.CarryHeld = false;
             return;
+        }
+
+        if (bullet.CarryHeld)
+        {
+            bullet.CarryHeld = false;
+
+            // What held it has been let go (its pair ignored since) and nobody gave a velocity
+            // meanwhile: it flies on at its own.
+            if (h.LinearVelocity == bullet.CarryLeft && !Touches(bullet, h))
+            {
+                h.LinearVelocity = bullet.CarryVelocity;
+            }
         }
 
         var v = h.LinearVelocity;
@@ -120,33 +149,47 @@ internal sealed class BulletCarrier
         rayBullet = bullet;
         rayOwnFixture = h.FixtureList[0];
         rayFraction = 1f;
+        rayNormal = AVector2.Zero;
         float cast = path + reach;
         physics.World.RayCast(rayQuery, from, from + (dir * cast));
         rayBullet = null;
         rayOwnFixture = null;
 
-        // Up to the first thing met, its rim just over the surface, so the step ends touching it at
-        // the entry point.
+        // Up to the first thing met, its rim just over the surface, so the library sees the
+        // overlap at the entry point.
         float hitTravel = MathF.Max(0f, (rayFraction * cast) - reach + (3f * Slop));
-        bool endsInside = rayFraction < 1f && hitTravel <= path;
-        float travel = endsInside ? hitTravel : path;
-        if (bullet.CarryHold && !bullet.CarrySeen)
+        bool hits = rayFraction < 1f && hitTravel <= path;
+        bullet.CarryVelocity = v;
+        bullet.Carried = true;
+        if (!bullet.CarrySeen)
         {
-            // A new bullet: held only when it starts inside something.
             bullet.CarrySeen = true;
-            bullet.CarryHold = StartsInside(bullet, h);
+            if (StartsInside(bullet, h))
+            {
+                // Not jumped out of what it starts in, so the library reports that overlap first.
+                float travel = hits ? hitTravel : path;
+                h.LinearVelocity = dir * (MathF.Min(travel, LibraryTravel) / dt);
+                return;
+            }
         }
 
-        float jump = bullet.CarryHold ? 0f : MathF.Max(0f, travel - LibraryTravel);
-        bullet.CarryHold = endsInside && travel - jump <= LibraryTravel;
+        if (hits)
+        {
+            // Placing the body makes the library look for its new contacts now, so the one at the
+            // entry point begins in this step.
+            h.Position = from + (dir * hitTravel);
+            float into = (v.X * rayNormal.X) + (v.Y * rayNormal.Y);
+            h.LinearVelocity = into < 0f ? rayNormal * into : AVector2.Zero;
+            return;
+        }
+
+        float jump = MathF.Max(0f, path - LibraryTravel);
         if (jump > 0f)
         {
             h.Position = from + (dir * jump);
         }
 
-        bullet.CarryVelocity = v;
-        bullet.Carried = true;
-        h.LinearVelocity = dir * (MathF.Min(travel - jump, LibraryTravel) / dt);
+        h.LinearVelocity = dir * ((path - jump) / dt);
     }
 
     /// <summary>Whether the bullet's centre lies in a collider it meets (its own body's, ignored ones and other layers aside).</summary>
@@ -189,13 +232,19 @@ internal sealed class BulletCarrier
         return false;
     }
 
-    /// <summary>Whether the body touches anything now (then the collision response stands).</summary>
-    private static bool Touches(ABody h)
+    /// <summary>Whether the bullet touches anything it may still collide with (then the collision response stands).</summary>
+    private bool Touches(Body bullet, ABody h)
     {
         for (var edge = h.ContactList; edge is not null; edge = edge.Next)
         {
             var c = edge.Contact;
-            if (c.IsTouching && c.Enabled)
+            if (!c.IsTouching || !c.Enabled)
+            {
+                continue;
+            }
+
+            var far = ReferenceEquals(c.FixtureA.Body, h) ? c.FixtureB : c.FixtureA;
+            if (far.Tag is not Collider other || !Ignored(bullet, other))
             {
                 return true;
             }
@@ -242,6 +291,7 @@ internal sealed class BulletCarrier
         if (fraction < rayFraction)
         {
             rayFraction = fraction;
+            rayNormal = normal;
         }
 
         return fraction;
