@@ -18,6 +18,10 @@ internal static class FieldCopier
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly ConcurrentDictionary<Type, CopyPlan> PlanCache = new();
 
+    // Whether a type is marked for deep copying, asked once per type: reading the attribute makes
+    // garbage, and it is asked for every shared reference (a texture, a clip) at every copy.
+    private static readonly ConcurrentDictionary<Type, bool> DeepCache = new();
+
     public static void Copy(object source, object target, CopyMap map)
     {
         var plan = PlanCache.GetOrAdd(source.GetType(), static t => CopyPlan.For(t, FieldsOf(t)));
@@ -119,6 +123,10 @@ internal static class FieldCopier
             case Array { Rank: > 1 } grid:
                 // Grids hold plain values in practice; a fresh container is what matters.
                 return grid.Clone();
+            case Array array when array.GetType().GetElementType()!.IsValueType:
+                // Plain values are shared as they are (as for value fields): a copy of the block,
+                // without boxing each element.
+                return array.Clone();
             case Array array:
             {
                 var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
@@ -142,7 +150,7 @@ internal static class FieldCopier
             return CopyContainer(value, type, map);
         }
 
-        if (type.GetCustomAttribute<DeepCopyAttribute>() is not null)
+        if (DeepCache.GetOrAdd(type, static t => t.GetCustomAttribute<DeepCopyAttribute>() is not null))
         {
             // Entries reached twice (or from themselves) are copied once, so shared entries stay
             // shared within the copy and cycles end.
