@@ -31,6 +31,9 @@ public sealed class Scene
 
     // The pair list of the copy running now, kept between copies (see RentPairs).
     private List<(Component Source, Component Copy)>? spareCopyPairs;
+
+    // The source-to-copy map, kept between copies likewise (a copy inside another makes its own).
+    private CopyMap? spareCopyMap;
     private readonly List<Behaviour> stepList = [];
     private readonly List<Behaviour> frameList = [];
     private readonly List<Behaviour> lateList = [];
@@ -217,9 +220,10 @@ public sealed class Scene
 
     private SceneObject Copy(SceneObject source, SceneObject? parent, (Vector3 Position, float Rotation)? pose)
     {
-        var map = new CopyMap();
+        var map = spareCopyMap ?? new CopyMap();
+        spareCopyMap = null;
         var copy = CloneTree(source, map);
-        copy.Name = source.Name + "(Clone)";
+        copy.Name = source.CloneName;
 
         var pairs = RentPairs();
         PairComponents(source, copy, pairs);
@@ -234,6 +238,8 @@ public sealed class Scene
         }
 
         ReturnPairs(pairs);
+        map.Clear();
+        spareCopyMap = map;
         roots.Add(copy);
         if (parent is not null && !parent.IsDestroyed)
         {
