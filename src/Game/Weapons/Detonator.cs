@@ -20,6 +20,9 @@ namespace Knockabout.Game.Weapons;
 /// behaviour, so destroying or switching off the explosive while the fuse runs ends it and nothing
 /// explodes; 3. gone at the end of the frame of the explosion. Missing optional parts
 /// (<see cref="anim"/>, the sounds, the templates) are skipped.</para>
+/// <para>Every frame (also while paused) the fuse sound's pitch follows the time scale, as every
+/// game sound does; the explosion's emitter starts at the time scale and its
+/// <see cref="Sound.DestroyAfterSound"/> keeps it following.</para>
 /// <para>Units: <see cref="explosionRadius"/> in world units, <see cref="explosionPower"/> an
 /// impulse (N s) per unit of distance from the centre, <see cref="explosionDamage"/> the damage at
 /// the centre, <see cref="delay"/> in seconds.</para>
@@ -79,6 +82,7 @@ public sealed class Detonator : Behaviour
 
         if (Component.Exists(detonateSound) && !detonateSound.IsPlaying)
         {
+            detonateSound.Pitch = Time.TimeScale;
             detonateSound.Play();
         }
 
@@ -118,6 +122,7 @@ public sealed class Detonator : Behaviour
                     source.Volume = explosionSound.Volume;
                 }
 
+                source.Pitch = Time.TimeScale;
                 source.Play();
             }
         }
@@ -201,6 +206,15 @@ public sealed class Detonator : Behaviour
         if (struck.Tag == Tags.Ragdoll && struck.GetComponent<HumanController>() is { } life)
         {
             life.Hit(struck.Position, f);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (Component.Exists(detonateSound))
+        {
+            // Slow motion lowers the fuse; pause freezes it.
+            detonateSound.Pitch = Time.TimeScale;
         }
     }
 

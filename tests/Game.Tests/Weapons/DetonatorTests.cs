@@ -1,7 +1,9 @@
 using System.Numerics;
+using Knockabout.Engine.Audio;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Living;
+using Knockabout.Game.Sound;
 using Knockabout.Game.Tests.Living;
 using Knockabout.Game.Weapons;
 
@@ -86,6 +88,37 @@ public class DetonatorTests
         rig.Scene.Time.TimeScale = 1f;
         rig.Frames(32);
         Assert.True(rig.Exploded);
+    }
+
+    [Fact]
+    public void The_fuse_and_the_blast_play_at_the_time_scale_and_freeze_while_paused()
+    {
+        var rig = new ExplosiveRig(delay: 1f);
+        rig.Detonator.explosionSoundEmitter!.AddComponent<DestroyAfterSound>();
+        rig.Scene.Time.TimeScale = 0.5f;
+        rig.Frames(1);
+        rig.Detonator.Active();
+        Assert.Equal(0.5f, rig.Fuse.Pitch);
+
+        rig.Scene.Time.TimeScale = 0f;
+        rig.Frames(3);
+        Assert.Equal(0f, rig.Fuse.Pitch);
+        Assert.True(rig.Fuse.IsPlaying);
+
+        rig.Scene.Time.TimeScale = 0.5f;
+        rig.Frames(130);
+        Assert.True(rig.Exploded);
+        var blast = rig.Scene.LiveObjects.Single(o => o.Name.StartsWith(ExplosiveRig.EmitterName, StringComparison.Ordinal)).GetComponent<SoundSource>()!;
+        Assert.Equal(0.5f, blast.Pitch);
+
+        // Paused, the blast holds where it is and its emitter stays; once time runs it ends and goes.
+        rig.Scene.Time.TimeScale = 0f;
+        rig.Frames(120);
+        Assert.Equal(0f, blast.Pitch);
+        Assert.True(SceneObject.Exists(blast.Object));
+        rig.Scene.Time.TimeScale = 1f;
+        rig.Frames(70);
+        Assert.False(SceneObject.Exists(blast.Object));
     }
 
     [Fact]
