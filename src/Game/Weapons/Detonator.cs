@@ -17,8 +17,12 @@ namespace Knockabout.Game.Weapons;
 /// and its sound emitter, casts <see cref="raysCount"/> rays evenly over the full circle and, for
 /// each ray, pushes and hurts the first body it meets, then removes the explosive.
 /// <para>Lifecycle: 1. idle until <see cref="Active"/>; 2. armed: the fuse routine belongs to this
-/// behaviour, so destroying or switching off the explosive while the fuse runs ends it and nothing
-/// explodes; 3. gone at the end of the frame of the explosion. Missing optional parts
+/// behaviour, so destroying the explosive while the fuse runs ends it and nothing explodes; 3. gone
+/// at the end of the frame of the explosion. Armed always means a fuse is burning while the
+/// explosive is in the world: taken out of it (switched off, stored by the Copy action) the fuse
+/// holds with the time it had left and burns on when it is back, and a copy of an armed explosive
+/// comes out armed with the copied one's time left, its fuse burning from the moment it enters the
+/// world (otherwise a copy would be marked armed, never explode, and never take an arming again). Missing optional parts
 /// (<see cref="anim"/>, the sounds, the templates) are skipped.</para>
 /// <para>Every frame (also while paused) the fuse sound's pitch follows the time scale, as every
 /// game sound does; the explosion's emitter starts at the time scale and its
@@ -64,8 +68,22 @@ public sealed class Detonator : Behaviour
 
     private bool acivated;
 
+    /// <summary>Seconds of scaled game time the fuse had left when it last stopped burning (taken out of the world, copied).</summary>
+    private float fuseLeft;
+
+    /// <summary>The burning fuse; none while idle or out of the world.</summary>
+    [NotCopied]
+    private Routine? fuse;
+
+    /// <summary>Scaled game time (<see cref="GameTime.Elapsed"/>) at which the burning fuse ends.</summary>
+    [NotCopied]
+    private double fuseEndsAt;
+
     /// <summary>True once the explosive has been armed.</summary>
     public bool IsArmed => acivated;
+
+    /// <summary>Seconds of scaled game time until the explosion: 0 while idle, the time the fuse holds while out of the world.</summary>
+    public float FuseLeft => !acivated ? 0f : fuse is { IsRunning: true } ? (float)Math.Max(0.0, fuseEndsAt - Time.Elapsed) : fuseLeft;
 
     /// <summary>Answers the activation message: arms the explosive the first time; later calls do nothing.</summary>
     public void Active()
@@ -88,7 +106,8 @@ public sealed class Detonator : Behaviour
 
         if (delay > 0f)
         {
-            Scene.Routines.Start(Delay(delay), this);
+            fuseLeft = delay;
+            LightFuse();
         }
         else
         {
@@ -209,6 +228,41 @@ public sealed class Detonator : Behaviour
         }
     }
 
+    /// <summary>A copy takes the copied explosive's fuse as it stands at this moment, not as it stood when it last stopped.</summary>
+    protected override void CopyFrom(Component source, CopyMap map)
+    {
+        base.CopyFrom(source, map);
+        fuseLeft = ((Detonator)source).FuseLeft;
+    }
+
+    protected override void OnEnterWorld()
+    {
+        base.OnEnterWorld();
+        if (acivated && fuse is not { IsRunning: true })
+        {
+            // Back in the world, or a copy of an armed one: the fuse burns on, its sound with it.
+            if (Component.Exists(detonateSound) && !detonateSound.IsPlaying)
+            {
+                detonateSound.Pitch = Time.TimeScale;
+                detonateSound.Play();
+            }
+
+            LightFuse();
+        }
+    }
+
+    protected override void OnLeaveWorld()
+    {
+        if (fuse is { IsRunning: true })
+        {
+            fuseLeft = FuseLeft;
+            Scene.Routines.Stop(fuse);
+        }
+
+        fuse = null;
+        base.OnLeaveWorld();
+    }
+
     protected override void OnFrame()
     {
         if (Component.Exists(detonateSound))
@@ -216,6 +270,13 @@ public sealed class Detonator : Behaviour
             // Slow motion lowers the fuse; pause freezes it.
             detonateSound.Pitch = Time.TimeScale;
         }
+    }
+
+    /// <summary>Starts the fuse with the time it has left (out of the world it ends at once and waits for the way back in).</summary>
+    private void LightFuse()
+    {
+        fuseEndsAt = Time.Elapsed + Math.Max(0f, fuseLeft);
+        fuse = Scene.Routines.Start(Delay(fuseLeft), this);
     }
 
     private IEnumerable<Wait> Delay(float time)

@@ -122,6 +122,54 @@ public class DetonatorTests
     }
 
     [Fact]
+    public void A_copy_of_a_burning_explosive_comes_out_armed_with_the_time_left_and_explodes_with_it()
+    {
+        var rig = new ExplosiveRig(delay: 1f);
+        rig.Frames(1);
+        rig.Detonator.Active();
+        rig.Frames(30);
+
+        var copy = rig.Scene.Instantiate(rig.Explosive, new Vector3(3f, 5f, 0f), 0f).GetComponent<Detonator>()!;
+
+        Assert.True(copy.IsArmed);
+        Assert.InRange(copy.FuseLeft, 0.45f, 0.55f);
+        Assert.Equal(rig.Detonator.FuseLeft, copy.FuseLeft);
+        rig.Frames(23);
+        Assert.False(rig.Exploded);
+        rig.Frames(9);
+        Assert.Equal(2, rig.Count(ExplosiveRig.EffectName));
+        Assert.False(SceneObject.Exists(copy.Object));
+    }
+
+    [Fact]
+    public void Out_of_the_world_the_fuse_holds_its_time_left_for_the_explosive_and_its_copies()
+    {
+        var rig = new ExplosiveRig(delay: 1f);
+        rig.Frames(1);
+        rig.Detonator.Active();
+        rig.Frames(30);
+        rig.Explosive.SetActive(false);
+        float left = rig.Detonator.FuseLeft;
+
+        rig.Frames(120);
+        Assert.False(rig.Exploded);
+        Assert.Equal(left, rig.Detonator.FuseLeft);
+
+        // A copy of the stored one, as the copy slot makes them, takes the held time.
+        var copy = rig.Scene.Instantiate(rig.Explosive, new Vector3(3f, 5f, 0f), 0f);
+        rig.Frames(10);
+        Assert.Equal(left, copy.GetComponent<Detonator>()!.FuseLeft);
+        rig.Explosive.SetActive(true);
+        copy.SetActive(true);
+        Assert.True(rig.Fuse.IsPlaying);
+
+        rig.Frames(23);
+        Assert.False(rig.Exploded);
+        rig.Frames(9);
+        Assert.Equal(2, rig.Count(ExplosiveRig.EffectName));
+    }
+
+    [Fact]
     public void An_explosive_destroyed_while_its_fuse_runs_never_explodes()
     {
         var rig = new ExplosiveRig(delay: 0.5f);
