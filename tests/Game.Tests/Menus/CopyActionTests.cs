@@ -1,7 +1,9 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
+using Knockabout.Game.Constraints;
 using Knockabout.Game.Spawning;
+using Knockabout.Game.Tests.Constraints;
 using Knockabout.Game.Tests.Support;
 using Knockabout.Game.Vocabulary;
 
@@ -107,6 +109,37 @@ public sealed class CopyActionTests
         Assert.NotSame(copyB, partner);
         Assert.NotSame(b, partner);
         Assert.True(partner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_group_copy_of_two_crates_joined_by_a_rope_stores_the_rope_and_spawns_a_new_rope_between_the_new_pair()
+    {
+        var rig = new ConstraintRig();
+        var h = rig.H;
+        var a = rig.Crate(new Vector2(-1, 5), name: "A");
+        var b = rig.Crate(new Vector2(2, 5), name: "B");
+        rig.Gesture(ConstraintKinds.Rope, new Vector2(-1, 5), new Vector2(2, 5));
+        rig.Tool.SelectKind(ConstraintKinds.Off);
+        Assert.Single(ConstraintRig.ConstraintsOn(a));
+        MenuScene.Select(h, a, b);
+        var menu = MenuScene.Open(h, a);
+        menu.Copy();
+        h.Step();
+
+        var copyA = Assert.Single(LiveNamed(h, "A"));
+        var copyB = Assert.Single(LiveNamed(h, "B"));
+        var rope = ConstraintRig.ConstraintsOn(copyA).Single().GetComponent<RopeRender>()!;
+        Assert.Same(copyB, rope.parent3);
+        Assert.Same(copyB.GetComponent<Body>(), copyA.GetComponent<DistanceJoint>()!.ConnectedBody);
+
+        var slot = h.Handles.SpawnMenu!.Menu.SpawnButtons.Select(SpawnMenuSorting.SpawnerOf).Single(s => s is not null && ReferenceEquals(s.GO, menu.CopyContainerMade))!;
+        PointAt(h, new Vector2(0, 8));
+        slot.Spawn();
+        h.Step();
+        var newA = LiveNamed(h, "A").Single(o => !ReferenceEquals(o, copyA));
+        var newB = LiveNamed(h, "B").Single(o => !ReferenceEquals(o, copyB));
+        Assert.Same(newB.GetComponent<Body>(), newA.GetComponent<DistanceJoint>()!.ConnectedBody);
+        Assert.Same(newB, ConstraintRig.ConstraintsOn(newA).Single().GetComponent<RopeRender>()!.parent3);
     }
 
     [Fact]
