@@ -5,6 +5,7 @@ using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Spawning;
+using Knockabout.Game.Tests.Menus;
 using Knockabout.Game.Tests.Support;
 
 namespace Knockabout.Game.Tests.Interaction;
@@ -160,13 +161,7 @@ public sealed class SelectionZoneTests
         var a = h.Crate(new Vector2(0, 4));
         var b = h.Crate(new Vector2(3, 4));
         h.Touch.selectedObjects.AddRange([a, b]);
-        h.SetTimeScale(0f);
-        h.Down(0, new Vector2(0, 4));
-        h.Step();
-        h.Move(0, new Vector2(0.5f, 4));
-        h.Step();
-        h.Up(0);
-        h.Step();
+        MenuScene.GatherByPausedDrag(h, new Vector2(0, 4));
         Assert.True(SceneObject.Exists(h.Touch.thisSelectContainer));
 
         h.SetTimeScale(1f);

@@ -165,13 +165,7 @@ public sealed class CopyActionTests
         var a = h.Crate(new Vector2(0, 4), name: "A");
         var b = h.Crate(new Vector2(3, 4), name: "B");
         MenuScene.Select(h, a, b);
-        h.SetTimeScale(0f);
-        h.Down(0, new Vector2(0, 4));
-        h.Step();
-        h.Move(0, new Vector2(0.5f, 4));
-        h.Step();
-        h.Up(0);
-        h.Step();
+        MenuScene.GatherByPausedDrag(h, new Vector2(0, 4));
         Assert.Same(h.Touch.thisSelectContainer, a.Parent);
 
         var menu = MenuScene.Open(h, a);

@@ -49,4 +49,16 @@ internal static class MenuScene
     }
 
     public static Body BodyOf(SceneObject o) => o.GetComponent<Body>()!;
+
+    /// <summary>While paused, a short drag of the selected body at <paramref name="at"/> gathers the selection into its container.</summary>
+    public static void GatherByPausedDrag(GameHarness h, Vector2 at)
+    {
+        h.SetTimeScale(0f);
+        h.Down(0, at);
+        h.Step();
+        h.Move(0, at + new Vector2(0.5f, 0f));
+        h.Step();
+        h.Up(0);
+        h.Step();
+    }
 }
