@@ -26,6 +26,7 @@ public sealed class SceneObject
     private Placement world = Placement.Identity;
     private bool worldDirty = true;
     private string name;
+    private string? cloneName;
     private bool activeSelf = true;
     private int layer;
 
@@ -50,9 +51,17 @@ public sealed class SceneObject
                 Scene.RenameListed(name, value);
             }
 
+            if (!string.Equals(name, value, StringComparison.Ordinal))
+            {
+                cloneName = null;
+            }
+
             name = value;
         }
     }
+
+    /// <summary>This object's name with "(Clone)" after it: the name its copies take, made once per name (a gun's bullets are copied many times a second).</summary>
+    internal string CloneName => cloneName ??= name + "(Clone)";
 
     /// <summary>In the scene's list of live objects (from creation until the flush that removes it).</summary>
     internal bool Listed { get; set; }

@@ -417,7 +417,7 @@ public sealed class PhysicsWorld : SceneSystem
         bool carry = bulletCarrier.HasBullets(bodies);
         if (carry)
         {
-            bulletCarrier.BeforeStep();
+            bulletCarrier.BeforeStep(dt);
         }
 
         float h0 = dt / subSteps;
@@ -436,7 +436,7 @@ public sealed class PhysicsWorld : SceneSystem
 
         if (carry)
         {
-            bulletCarrier.AfterStep(dt);
+            bulletCarrier.AfterStep();
         }
 
         forces.End(writeBack.Run(bodies));
