@@ -325,18 +325,28 @@ public static class MonkeyActions
     }
 
     /// <summary>
-    /// Opens a random category page, then drags a random entry of the page shown from its button to
-    /// a random point and lets go there (over the world mostly, over a widget sometimes).
+    /// Picks one catalogue entry, every entry as likely as any other whatever the size of its page,
+    /// opens its page, then drags the entry from its button to a random point and lets go there
+    /// (over the world mostly, over a widget sometimes). Choosing the page first instead would make
+    /// each entry of a long page (the nine props) far rarer than one of a short page.
     /// </summary>
     private static void DragCatalogueEntry(MonkeyPlayer m)
     {
+        if (m.Scene.FindFirst<SpawnMenuSorting>() is not { } menu || menu.SpawnButtons.Count == 0)
+        {
+            return;
+        }
+
+        int pick = m.Random.Range(0, menu.SpawnButtons.Count);
+        var entry = menu.SpawnButtons[pick];
+
         // Widgets answer the oldest finger only: start with every finger up and gone.
         m.LiftAll();
         m.Quiet(90);
-        m.After(2, () => OpenAnyCategory(m));
+        m.After(2, () => OpenCategory(m, menu.PageOf(pick)));
         m.After(24, () =>
         {
-            if (m.Pick(m.Scene.FindAll<SpawnButtonGesture>()) is not { } entry || entry.Object.GetComponent<Widget>() is not { } button)
+            if (!SceneObject.Exists(entry) || !entry.ActiveInHierarchy || entry.GetComponent<Widget>() is not { } button)
             {
                 return;
             }
@@ -350,11 +360,11 @@ public static class MonkeyActions
     }
 
     /// <summary>
-    /// Taps one of the category buttons, any of them: one scrolled out of the row's view is first
-    /// brought into it by dragging the row from a button that shows, as a player would, so every
-    /// page of the catalogue gets its turn however many categories there are.
+    /// Taps the category button of <paramref name="page"/>: one scrolled out of the row's view is
+    /// first brought into it by dragging the row from a button that shows, as a player would, so
+    /// every page of the catalogue can be reached however many categories there are.
     /// </summary>
-    private static void OpenAnyCategory(MonkeyPlayer m)
+    private static void OpenCategory(MonkeyPlayer m, int page)
     {
         var shown = m.Scene.FindAll<ChangeSpawnIndex>();
         if (m.Pick(shown) is not { } visible || visible.Object.Parent is not { } row)
@@ -363,7 +373,8 @@ public static class MonkeyActions
         }
 
         var all = row.GetComponentsInChildren<ChangeSpawnIndex>(includeInactive: true);
-        if (m.Pick(all) is not { } category || category.Object.GetComponent<Widget>() is not { } target)
+        var category = all.FirstOrDefault(c => c.index == page);
+        if (category is null || category.Object.GetComponent<Widget>() is not { } target)
         {
             return;
         }

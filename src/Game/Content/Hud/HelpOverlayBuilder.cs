@@ -35,7 +35,10 @@ public static class HelpOverlayBuilder
         ("P", "normal speed"),
         ("G", "snap to the grid on or off"),
         ("H or F1", "show or hide this help"),
-        ("Esc", "close this help"),
+        ("C", "open or close the joints panel"),
+        ("Tab / Shift+Tab", "next / previous joint kind"),
+        ("Left button, kind chosen", "press on a body, let go on another or in space"),
+        ("Esc", "close this help; joint tool off"),
     ];
 
     /// <summary>The controls of the mouse controller.</summary>
