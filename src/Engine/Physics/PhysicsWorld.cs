@@ -130,6 +130,27 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
+    /// <summary>Bodies in the world that are awake: moving or not yet settled long enough to sleep (diagnostics; walks the bodies).</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            int awake = 0;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                if (bodies[i].IsAwake && bodies[i].Kind != BodyKind.Static)
+                {
+                    awake++;
+                }
+            }
+
+            return awake;
+        }
+    }
+
+    /// <summary>Joints registered with the world (diagnostics).</summary>
+    public int JointCount => joints.Count;
+
     /// <summary>Touching and non-touching contact pairs the library tracks (diagnostics).</summary>
     public int ContactCount => world.ContactCount;
 

@@ -14,8 +14,12 @@ namespace Knockabout.Game.Monkey;
 /// </summary>
 public static class MonkeyActions
 {
-    /// <summary>The keys the desktop shortcuts listen to (pause, slow, fast, normal, grid, help, close, turn).</summary>
-    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E];
+    /// <summary>
+    /// The keys the desktop shortcuts listen to (pause, slow, fast, normal, grid, help, close, turn,
+    /// performance readout, screenshot). F12 is harmless here: a soak's host takes no screenshots,
+    /// so random play leaves no files, and the key only shows that screenshots are off.
+    /// </summary>
+    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E, Key.F3, Key.F12];
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 

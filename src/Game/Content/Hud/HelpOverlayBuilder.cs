@@ -32,6 +32,8 @@ public static class HelpOverlayBuilder
         ("P", "normal speed"),
         ("G", "snap to the grid on or off"),
         ("H or F1", "show or hide this help"),
+        ("F3", "show or hide the performance readout"),
+        ("F12", "save a screenshot into the current folder"),
         ("Esc", "close this help"),
     ];
 
@@ -47,6 +49,8 @@ public static class HelpOverlayBuilder
         ("F", "fast motion (not while paused)"),
         ("P", "normal speed"),
         ("H or F1", "show or hide this help"),
+        ("F3", "show or hide the performance readout"),
+        ("F12", "save a screenshot into the current folder"),
         ("Esc", "close this help"),
     ];
 
