@@ -38,6 +38,7 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly CollisionFilter filter;
     private readonly PhysicsQueries queries;
     private readonly MaterialWatch materials = new();
+    private readonly RestSleeper sleeper = new();
     private readonly Comparison<Body> depthOrder = static (a, b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial);
 
@@ -488,6 +489,8 @@ public sealed class PhysicsWorld : SceneSystem
             world.Step(h0, ref iterations);
             LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
+
+        sleeper.AfterStep(bodies, dt);
 
         forces.End(PoseWriteBack.Run(Scene, bodies));
 
