@@ -1,5 +1,7 @@
 """Reports on a WAV written by the game's --audio-wav: format, duration, overall peak and RMS, and
-the loud moments (50 ms windows whose peak stands above a threshold, merged into events).
+the loud moments (50 ms windows whose peak stands above a threshold, merged into events) with the
+zero-crossing rate of each moment's first 100 ms (a rough pitch) and how long it rings above a
+tenth of the threshold: slow motion lowers the one and stretches the other.
 
     python3 .ci/wav_report.py FILE [--threshold 0.05] [--expect-seconds S] [--expect-events N]
 
@@ -9,6 +11,13 @@ import argparse
 import struct
 import sys
 import wave
+
+
+def crossing_rate(samples, start, length, rate):
+    """Sign changes per second of the left channel over [start, start + length) frames, halved: about the dominant frequency."""
+    left = samples[start * 2:(start + length) * 2:2]
+    changes = sum(1 for a, b in zip(left, left[1:]) if (a < 0) != (b < 0))
+    return changes / 2 / max(1, len(left)) * rate
 
 
 def main():
@@ -47,7 +56,13 @@ def main():
     print(f"wav: {seconds:.3f} s, {frames} frames, peak {total_peak:.3f}, rms {rms:.4f}")
     print(f"wav: {len(events)} loud moments (peak >= {args.threshold}):")
     for at, p in events:
-        print(f"  {at:7.2f} s  peak {p:.3f}")
+        first = int(round(at / 0.05))
+        last = first
+        while last + 1 < len(peaks) and peaks[last + 1] >= args.threshold / 10:
+            last += 1
+        rings = (last - first + 1) * 0.05
+        crossings = crossing_rate(samples, int(at * rate), rate // 10, rate)
+        print(f"  {at:7.2f} s  peak {p:.3f}  crossings {crossings:6.0f} Hz  rings {rings:5.2f} s")
 
     ok = True
     if args.expect_seconds is not None and abs(seconds - args.expect_seconds) > 1 / 60:

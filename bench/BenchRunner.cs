@@ -72,7 +72,8 @@ internal static class BenchRunner
         return sw.Elapsed.TotalMilliseconds;
     }
 
-    private static double Median(List<double> values)
+    /// <summary>The median of <paramref name="values"/> (sorts the list in place); the mean of the middle two for an even count.</summary>
+    internal static double Median(List<double> values)
     {
         values.Sort();
         int n = values.Count;

@@ -8,6 +8,8 @@ BenchScene[] scenes =
     new PyramidBench(),
     new RagdollBench(),
     new HumansBench(),
+    new FirefightBench(),
+    new ExplosionBench(),
     new CrowdBench(),
 ];
 
@@ -44,7 +46,13 @@ foreach (var scene in chosen)
         continue;
     }
 
-    Console.WriteLine(parity ? ParityCheck.Run(scene) : scene is HumansBench humans ? humans.Measure() : BenchRunner.Run(scene));
+    Console.WriteLine(parity ? ParityCheck.Run(scene) : scene switch
+    {
+        HumansBench humans => humans.Measure(),
+        FirefightBench firefight => firefight.Measure(),
+        ExplosionBench explosion => explosion.Measure(),
+        _ => BenchRunner.Run(scene),
+    });
 }
 
 return 0;

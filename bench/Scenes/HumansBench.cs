@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Knockabout.Engine.Core;
@@ -20,7 +19,7 @@ internal sealed class HumansBench : BenchScene
 {
     public const int Humans = 100;
     public const int Frames = 600;
-    public const float FrameSeconds = 1f / 60f;
+    public const float FrameSeconds = FrameRun.FrameSeconds;
     public const int Repetitions = 5;
 
     public override string Name => "humans";
@@ -34,7 +33,7 @@ internal sealed class HumansBench : BenchScene
     /// <summary>The report line: medians over the repetitions of each run's figures.</summary>
     public string Measure()
     {
-        Run(Build(), out _, out _, out _, out _);
+        FrameRun.Of(Build(), Frames);
         var frameMs = new List<double>();
         var totalMs = new List<double>();
         var physicsMs = new List<double>();
@@ -45,16 +44,16 @@ internal sealed class HumansBench : BenchScene
         {
             var scene = Build();
             bodies = scene.Physics.BodyCount;
-            Run(scene, out double median, out double total, out double physics, out long bytes);
-            frameMs.Add(median);
-            totalMs.Add(total);
-            physicsMs.Add(physics);
-            ratios.Add(total / physics);
-            alloc = Math.Min(alloc, bytes);
+            var run = FrameRun.Of(scene, Frames);
+            frameMs.Add(run.MedianFrameMs);
+            totalMs.Add(run.TotalMs);
+            physicsMs.Add(run.TotalPhysicsMs);
+            ratios.Add(run.TotalMs / run.TotalPhysicsMs);
+            alloc = Math.Min(alloc, run.AllocPerFrame);
         }
 
         return string.Create(CultureInfo.InvariantCulture,
-            $"scene={Name} frame_ms={Median(frameMs):F3} total_ms={Median(totalMs):F1} physics_ms={Median(physicsMs):F1} ratio={Median(ratios):F3} alloc_bytes_per_frame={alloc} bodies={bodies}");
+            $"scene={Name} frame_ms={BenchRunner.Median(frameMs):F3} total_ms={BenchRunner.Median(totalMs):F1} physics_ms={BenchRunner.Median(physicsMs):F1} ratio={BenchRunner.Median(ratios):F3} alloc_bytes_per_frame={alloc} bodies={bodies}");
     }
 
     public static Scene Build()
@@ -71,43 +70,6 @@ internal sealed class HumansBench : BenchScene
         }
 
         return scene;
-    }
-
-    private static void Run(Scene scene, out double medianFrameMs, out double totalMs, out double physicsMs, out long allocPerFrame)
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var frames = new double[Frames];
-        long physicsStart = scene.Physics.LibraryStepTicks;
-        long allocStart = 0;
-        long total = 0;
-        for (int f = 0; f < Frames; f++)
-        {
-            if (f == Frames / 2)
-            {
-                allocStart = GC.GetAllocatedBytesForCurrentThread();
-            }
-
-            long t0 = Stopwatch.GetTimestamp();
-            scene.Frame(FrameSeconds);
-            long spent = Stopwatch.GetTimestamp() - t0;
-            total += spent;
-            frames[f] = spent * 1000.0 / Stopwatch.Frequency;
-        }
-
-        allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (Frames - (Frames / 2));
-        totalMs = total * 1000.0 / Stopwatch.Frequency;
-        physicsMs = (scene.Physics.LibraryStepTicks - physicsStart) * 1000.0 / Stopwatch.Frequency;
-        Array.Sort(frames);
-        medianFrameMs = frames[Frames / 2];
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        int n = values.Count;
-        return n % 2 == 1 ? values[n / 2] : (values[(n / 2) - 1] + values[n / 2]) * 0.5;
     }
 
     /// <summary>One whole frame of 1/60 s per call.</summary>

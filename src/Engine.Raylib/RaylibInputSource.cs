@@ -22,6 +22,7 @@ public sealed class RaylibInputSource : IInputSource
     private readonly Dictionary<int, int> keyIndex = [];
     private readonly LatchedButton left = new();
     private readonly LatchedButton right = new();
+    private readonly LatchedButton middle = new();
     private bool hookTried;
 
     public RaylibInputSource()
@@ -48,8 +49,10 @@ public sealed class RaylibInputSource : IInputSource
         raw.MousePosition = new Vector2(m.X, RL.GetScreenHeight() - m.Y);
         left.Hold(RL.IsMouseButtonDown(MouseButton.Left));
         right.Hold(RL.IsMouseButtonDown(MouseButton.Right));
+        middle.Hold(RL.IsMouseButtonDown(MouseButton.Middle));
         raw.LeftButton = left.Advance();
         raw.RightButton = right.Advance();
+        raw.MiddleButton = middle.Advance();
         raw.Wheel = RL.GetMouseWheelMove();
         ReadKeys(raw);
     }
@@ -82,6 +85,7 @@ public sealed class RaylibInputSource : IInputSource
         {
             (int)MouseButton.Left => left,
             (int)MouseButton.Right => right,
+            (int)MouseButton.Middle => middle,
             _ => null,
         };
         if (down)

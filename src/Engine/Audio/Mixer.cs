@@ -264,7 +264,20 @@ public sealed class Mixer
             }
 
             double position = s.Position;
-            bool playing = MixVoice(clip, ref position, s.Pitch, s.Loop, frames, s.GainLeft, s.GainRight, targetLeft, targetRight);
+            bool playing;
+            if (s.FadingClip is { } fading)
+            {
+                // A clip swapped while playing: the old one fades out as the new one fades in.
+                double fadingPosition = s.FadingPosition;
+                s.FadingClip = null;
+                MixVoice(fading, ref fadingPosition, s.Pitch, s.Loop, frames, s.GainLeft, s.GainRight, 0f, 0f);
+                playing = MixVoice(clip, ref position, s.Pitch, s.Loop, frames, 0f, 0f, targetLeft, targetRight);
+            }
+            else
+            {
+                playing = MixVoice(clip, ref position, s.Pitch, s.Loop, frames, s.GainLeft, s.GainRight, targetLeft, targetRight);
+            }
+
             s.Position = position;
             s.MainPlaying = playing;
             s.GainLeft = targetLeft;
@@ -322,6 +335,34 @@ public sealed class Mixer
         float gainLeft = fromLeft;
         float gainRight = fromRight;
         var mix = block;
+        if (step == 1.0 && position == Math.Floor(position) && position + frames <= count)
+        {
+            // The common case (a clip at its own rate and pitch 1, away from its end): whole
+            // samples, no interpolation, no wrap. Many impacts at once make this the mixer's cost.
+            int start = (int)position;
+            for (int f = 0; f < frames; f++)
+            {
+                float sample = data[start + f];
+                gainLeft += stepLeft;
+                gainRight += stepRight;
+                mix[f * 2] += sample * gainLeft;
+                mix[(f * 2) + 1] += sample * gainRight;
+            }
+
+            position += frames;
+            if (position >= count)
+            {
+                if (!loop)
+                {
+                    return false;
+                }
+
+                position %= count;
+            }
+
+            return true;
+        }
+
         for (int f = 0; f < frames; f++)
         {
             if (position >= count)

@@ -33,7 +33,9 @@ public sealed class SoundSource : Component
     /// <summary>
     /// The clip to play; shared, never copied. Changing it while playing keeps playing the new
     /// clip from the same time (wrapped into it when looping, ending when past its end), so a
-    /// looping sound whose clip is swapped every step keeps sounding. Null stops the playback.
+    /// looping sound whose clip is swapped every step keeps sounding; the old clip fades out as the
+    /// new one fades in over the next mix block (about 6 ms), so the swap does not click. Null
+    /// stops the playback.
     /// </summary>
     public AudioClip? Clip
     {
@@ -57,7 +59,15 @@ public sealed class SoundSource : Component
             {
                 playing = false;
                 position = 0;
+                FadingClip = null;
                 return;
+            }
+
+            if (old is not null && FadingClip is null && GainPrimed)
+            {
+                // What was heard (the mixer has begun it) fades out over the next mix block while the new clip fades in.
+                FadingClip = old;
+                FadingPosition = position;
             }
 
             position = old is null ? 0 : position / old.SampleRate * value.SampleRate;
@@ -149,6 +159,14 @@ public sealed class SoundSource : Component
         set => position = value;
     }
 
+    /// <summary>The clip swapped out while playing, still to be faded out by the mixer's next block; none otherwise.</summary>
+    [field: NotCopied]
+    internal AudioClip? FadingClip { get; set; }
+
+    /// <summary>Playhead of <see cref="FadingClip"/>, in its frames.</summary>
+    [field: NotCopied]
+    internal double FadingPosition { get; set; }
+
     /// <summary>One-shot voices of this source still sounding; kept by the mixer.</summary>
     [field: NotCopied]
     internal int OneShotCount { get; set; }
@@ -183,6 +201,7 @@ public sealed class SoundSource : Component
         playing = true;
         position = 0;
         GainPrimed = false;
+        FadingClip = null;
         Scene.Audio.Register(this);
     }
 
@@ -207,6 +226,7 @@ public sealed class SoundSource : Component
     {
         playing = false;
         position = 0;
+        FadingClip = null;
         // A count above 0 means the source was attached and in the world when the one-shot began.
         if (OneShotCount > 0)
         {

@@ -39,4 +39,7 @@ public enum InputEventKind
 
     /// <summary>Finger FingerId is cancelled (Canceled in this frame).</summary>
     TouchCancel,
+
+    MiddleDown,
+    MiddleUp,
 }

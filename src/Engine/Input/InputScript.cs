@@ -8,7 +8,7 @@ namespace Knockabout.Engine.Input;
 /// A parsed input script: timed events sorted by frame (lines of the same frame keep their order).
 /// The text format (see docs/scripted-input.md) has one event per line, <c>FRAME COMMAND ARGS</c>;
 /// FRAME is a frame number (the scene's first frame is 1) or <c>+N</c>, N frames after the previous
-/// line. Commands: <c>mouse X Y [over N]</c>, <c>left|right down|up [X Y]</c>, <c>click X Y</c>,
+/// line. Commands: <c>mouse X Y [over N]</c>, <c>left|right|middle down|up [X Y]</c>, <c>click X Y</c>,
 /// <c>wheel NOTCHES</c>, <c>key down|up|tap NAME</c>, <c>touch down ID X Y</c>,
 /// <c>touch move ID X Y [over N]</c>, <c>touch up ID [X Y]</c>, <c>touch cancel ID</c>. Positions are
 /// screen pixels with the origin at the lower left, within ±<see cref="PositionLimit"/>. <c>#</c>
@@ -77,6 +77,8 @@ public sealed class InputScript
                 InputEventKind.LeftUp => "left up",
                 InputEventKind.RightDown => "right down",
                 InputEventKind.RightUp => "right up",
+                InputEventKind.MiddleDown => "middle down",
+                InputEventKind.MiddleUp => "middle up",
                 InputEventKind.Wheel => $"wheel {N(e.Amount)}",
                 InputEventKind.KeyDown => $"key down {e.Key}",
                 InputEventKind.KeyUp => $"key up {e.Key}",
@@ -186,7 +188,8 @@ public sealed class InputScript
 
                 case "left":
                 case "right":
-                    Button(frame, command == "left");
+                case "middle":
+                    Button(frame, command);
                     break;
                 case "click":
                 {
@@ -207,7 +210,7 @@ public sealed class InputScript
                     TouchLine(frame);
                     break;
                 default:
-                    throw Fail($"unknown command {Quote(command)} (expected mouse, left, right, click, wheel, key or touch)");
+                    throw Fail($"unknown command {Quote(command)} (expected mouse, left, right, middle, click, wheel, key or touch)");
             }
 
             if (next < tokens.Length)
@@ -216,7 +219,7 @@ public sealed class InputScript
             }
         }
 
-        private void Button(long frame, bool left)
+        private void Button(long frame, string button)
         {
             string action = Word("down or up");
             if (action is not ("down" or "up"))
@@ -229,12 +232,12 @@ public sealed class InputScript
                 PlaceMouse(frame, ReadPoint());
             }
 
-            var kind = (left, action == "down") switch
+            bool down = action == "down";
+            var kind = button switch
             {
-                (true, true) => InputEventKind.LeftDown,
-                (true, false) => InputEventKind.LeftUp,
-                (false, true) => InputEventKind.RightDown,
-                _ => InputEventKind.RightUp,
+                "left" => down ? InputEventKind.LeftDown : InputEventKind.LeftUp,
+                "right" => down ? InputEventKind.RightDown : InputEventKind.RightUp,
+                _ => down ? InputEventKind.MiddleDown : InputEventKind.MiddleUp,
             };
             Add(frame, kind);
         }

@@ -11,7 +11,7 @@ namespace Knockabout.Engine.Input;
 /// the order they began. The mouse makes fingers 0 and 1 (see <see cref="DesktopTouchMapper"/>);
 /// sources may also give fingers directly (<see cref="RawInput.Touches"/>).</item>
 /// <item>Positions are screen pixels with the origin at the lower left, y up.</item>
-/// <item>Mouse buttons: 0 = left (primary), 1 = right; went-down and went-up are true for the one
+/// <item>Mouse buttons: 0 = left (primary), 1 = right, 2 = middle; went-down and went-up are true for the one
 /// frame in which the button changed.</item>
 /// <item>Axis "Mouse ScrollWheel": this frame's wheel movement times <see cref="ScrollWheelScale"/>
 /// (0.1 per notch by default), positive forward. Unknown axis names answer 0.</item>
@@ -34,6 +34,8 @@ public sealed class InputState
     private bool leftBefore;
     private bool right;
     private bool rightBefore;
+    private bool middle;
+    private bool middleBefore;
     private float wheel;
     private Vector2 mouse;
 
@@ -73,6 +75,7 @@ public sealed class InputState
     {
         0 => left,
         1 => right,
+        2 => middle,
         _ => false,
     };
 
@@ -80,6 +83,7 @@ public sealed class InputState
     {
         0 => left && !leftBefore,
         1 => right && !rightBefore,
+        2 => middle && !middleBefore,
         _ => false,
     };
 
@@ -87,6 +91,7 @@ public sealed class InputState
     {
         0 => !left && leftBefore,
         1 => !right && rightBefore,
+        2 => !middle && middleBefore,
         _ => false,
     };
 
@@ -105,6 +110,7 @@ public sealed class InputState
     {
         leftBefore = left;
         rightBefore = right;
+        middleBefore = middle;
         Array.Copy(keys, keysBefore, KeyCount);
 
         if (source is null)
@@ -127,6 +133,7 @@ public sealed class InputState
 
         left = raw.LeftButton;
         right = raw.RightButton;
+        middle = raw.MiddleButton;
         wheel = float.IsFinite(raw.Wheel) ? raw.Wheel : 0f;
         Array.Clear(keys);
         foreach (var k in raw.KeysHeld)

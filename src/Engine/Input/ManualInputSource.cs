@@ -21,6 +21,7 @@ public sealed class ManualInputSource : IInputSource
     private Vector2 mouse;
     private bool left;
     private bool right;
+    private bool middle;
     private float wheel;
 
     public Vector2 MousePosition
@@ -41,11 +42,17 @@ public sealed class ManualInputSource : IInputSource
         set => right = value;
     }
 
+    public bool MiddleButton
+    {
+        get => middle;
+        set => middle = value;
+    }
+
     public void MoveMouse(Vector2 position) => mouse = position;
 
     public void MoveMouse(float x, float y) => mouse = new Vector2(x, y);
 
-    /// <summary>Presses button 0 (left) or 1 (right), optionally moving the mouse there first.</summary>
+    /// <summary>Presses button 0 (left), 1 (right) or 2 (middle), optionally moving the mouse there first.</summary>
     public void ButtonDown(int button, Vector2? at = null)
     {
         if (at is { } p)
@@ -116,6 +123,7 @@ public sealed class ManualInputSource : IInputSource
     {
         left = false;
         right = false;
+        middle = false;
         keys.Clear();
         tapped.Clear();
         for (int i = fingers.Count - 1; i >= 0; i--)
@@ -129,6 +137,7 @@ public sealed class ManualInputSource : IInputSource
         raw.MousePosition = mouse;
         raw.LeftButton = left;
         raw.RightButton = right;
+        raw.MiddleButton = middle;
         raw.Wheel = wheel;
         wheel = 0f;
         raw.KeysHeld.Clear();
@@ -171,6 +180,10 @@ public sealed class ManualInputSource : IInputSource
         else if (button == 1)
         {
             right = down;
+        }
+        else if (button == 2)
+        {
+            middle = down;
         }
     }
 

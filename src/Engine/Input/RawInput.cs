@@ -18,6 +18,9 @@ public sealed class RawInput
 
     public bool RightButton { get; set; }
 
+    /// <summary>The middle button (the wheel pressed); it makes no finger.</summary>
+    public bool MiddleButton { get; set; }
+
     public float Wheel { get; set; }
 
     /// <summary>Keys held this frame; the input state derives went-down and went-up from it.</summary>
@@ -35,6 +38,7 @@ public sealed class RawInput
     {
         LeftButton = false;
         RightButton = false;
+        MiddleButton = false;
         Wheel = 0f;
         KeysHeld.Clear();
         Touches.Clear();

@@ -92,6 +92,12 @@ public sealed class ScriptedInputSource : IInputSource
             case InputEventKind.RightUp:
                 state.RightButton = false;
                 break;
+            case InputEventKind.MiddleDown:
+                state.MiddleButton = true;
+                break;
+            case InputEventKind.MiddleUp:
+                state.MiddleButton = false;
+                break;
             case InputEventKind.Wheel:
                 state.Scroll(e.Amount);
                 break;

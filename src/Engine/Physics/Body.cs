@@ -153,7 +153,7 @@ public sealed class Body : Component, IInterpolatedPose
                 if (value != Vector2.Zero)
                 {
                     handle.Awake = true;
-                    Physics.NoteSpeed(value.LengthSquared());
+                    NoteSpeed(value.LengthSquared());
                 }
             }
         }
@@ -401,18 +401,44 @@ public sealed class Body : Component, IInterpolatedPose
         }
     }
 
-    /// <summary>Continuous collision for a fast, small body (costs more; off by default).</summary>
+    /// <summary>
+    /// Continuous collision for a fast, small body (costs more; off by default). A bullet is also
+    /// not held to the library's 2 m per step: the world carries it the rest of its way to the
+    /// first thing in its path (see <see cref="PhysicsWorld"/>), so its speed never splits the
+    /// whole world's step.
+    /// </summary>
     public bool IsBullet
     {
         get => isBullet;
         set
         {
+            if (isBullet == value)
+            {
+                return;
+            }
+
             isBullet = value;
             if (handle is not null)
             {
                 handle.IsBullet = value;
                 handle.IgnoreCCD = !value;
+                Scene.Physics.MarkBulletsDirty();
             }
+        }
+    }
+
+    /// <summary>Where the library body started the current step (bullets only; see <see cref="BulletCarrier"/>).</summary>
+    internal AVector2 CarryStart { get; set; }
+
+    /// <summary>The velocity the library body had before the current step (bullets only).</summary>
+    internal AVector2 CarryVelocity { get; set; }
+
+    /// <summary>A velocity was given between steps: the world's sub-step test hears of it, except for a bullet, which is carried instead.</summary>
+    private void NoteSpeed(float speedSquared)
+    {
+        if (!isBullet)
+        {
+            Scene.Physics.NoteSpeed(speedSquared);
         }
     }
 
@@ -567,7 +593,7 @@ public sealed class Body : Component, IInterpolatedPose
 
         Physics.EnsureSynced();
         handle.ApplyLinearImpulse(impulse.ToAether(), handle.WorldCenter);
-        Physics.NoteSpeed(handle.LinearVelocity.LengthSquared());
+        NoteSpeed(handle.LinearVelocity.LengthSquared());
     }
 
     /// <summary>An impulse in newton seconds at a world point: velocity and spin change at once.</summary>
@@ -581,7 +607,7 @@ public sealed class Body : Component, IInterpolatedPose
 
         Physics.EnsureSynced();
         handle.ApplyLinearImpulse(impulse.ToAether(), position.ToAether());
-        Physics.NoteSpeed(handle.LinearVelocity.LengthSquared());
+        NoteSpeed(handle.LinearVelocity.LengthSquared());
     }
 
     /// <summary>An angular impulse in newton metre seconds, counter-clockwise positive.</summary>
@@ -727,7 +753,7 @@ public sealed class Body : Component, IInterpolatedPose
         {
             handle.LinearVelocity = velocity.ToAether();
             handle.AngularVelocity = angularVelocity * Placement.Deg2Rad;
-            Physics.NoteSpeed(velocity.LengthSquared());
+            NoteSpeed(velocity.LengthSquared());
         }
     }
 

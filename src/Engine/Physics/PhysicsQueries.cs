@@ -15,6 +15,9 @@ internal sealed class PhysicsQueries
 {
     private const float UnlimitedRay = 100000f;
 
+    /// <summary>The first stretch of a long ray, in metres (see <see cref="Raycast"/>).</summary>
+    private const float FirstStretch = 4f;
+
     private readonly PhysicsWorld world;
     private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate pointQuery;
     private readonly nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate rayQuery;
@@ -28,6 +31,7 @@ internal sealed class PhysicsQueries
     private AVector2 rayPoint;
     private AVector2 rayNormal;
     private float rayFraction;
+    private float rayLength;
 
     internal PhysicsQueries(PhysicsWorld world)
     {
@@ -115,7 +119,29 @@ internal sealed class PhysicsQueries
     /// </summary>
     internal RaycastHit? Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
     {
-        if (!AetherMath.IsFinite(origin) || !AetherMath.IsFinite(direction) || float.IsNaN(distance) || distance < 0f)
+        if (!AetherMath.IsFinite(origin))
+        {
+            return null;
+        }
+
+        return Raycast(origin, direction, distance, layerMask, OverlapPoint(origin, layerMask));
+    }
+
+    /// <summary>Rays from one origin, asking once whether it lies inside a collider (see <see cref="PhysicsWorld.RaycastFan"/>).</summary>
+    internal void RaycastFan(Vector2 origin, ReadOnlySpan<Vector2> directions, Span<RaycastHit?> hits, float distance, int layerMask)
+    {
+        int n = Math.Min(directions.Length, hits.Length);
+        var inside = AetherMath.IsFinite(origin) ? OverlapPoint(origin, layerMask) : null;
+        for (int i = 0; i < n; i++)
+        {
+            hits[i] = AetherMath.IsFinite(origin) ? Raycast(origin, directions[i], distance, layerMask, inside) : null;
+        }
+    }
+
+    /// <summary>One ray whose origin is known to lie in <paramref name="inside"/> (null: in no collider).</summary>
+    private RaycastHit? Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, Collider? inside)
+    {
+        if (!AetherMath.IsFinite(direction) || float.IsNaN(distance) || distance < 0f)
         {
             return null;
         }
@@ -127,32 +153,48 @@ internal sealed class PhysicsQueries
         }
 
         var dir = direction / len;
-        var inside = OverlapPoint(origin, layerMask);
         if (inside is not null)
         {
             return new RaycastHit(inside, origin, -dir, 0f, 0f);
         }
 
+        world.EnsureSynced();
         float length = MathF.Min(distance, UnlimitedRay);
         if (!(length > 0f))
         {
             return null;
         }
 
+        // A long ray is cast over growing stretches. The library visits every box its segment
+        // crosses before the nearest hits shorten it, so in a crowded world most of a long ray's
+        // cost lies in boxes far behind the first hit. A hit within a stretch is the first along
+        // the whole ray; only a ray that meets nothing there is cast again, four times as far.
+        float stretch = MathF.Min(length, FirstStretch);
+        while (!CastSegment(origin, dir, stretch, layerMask))
+        {
+            if (!(length > stretch))
+            {
+                return null;
+            }
+
+            stretch = MathF.Min(length, stretch * 4f);
+        }
+
+        var hit = rayCollider!;
+        rayCollider = null;
+        float travelled = rayFraction * rayLength;
+        return new RaycastHit(hit, rayPoint.ToNumerics(), rayNormal.ToNumerics(), travelled, travelled / length);
+    }
+
+    /// <summary>Casts the segment of <paramref name="length"/> metres; true when it hit (the hit is in the ray fields).</summary>
+    private bool CastSegment(Vector2 origin, Vector2 dir, float length, int layerMask)
+    {
         queryMask = layerMask;
         rayCollider = null;
         rayFraction = 1f;
-        var p1 = origin.ToAether();
-        var p2 = (origin + dir * length).ToAether();
-        world.World.RayCast(rayQuery, p1, p2);
-        var hit = rayCollider;
-        rayCollider = null;
-        if (hit is null)
-        {
-            return null;
-        }
-
-        return new RaycastHit(hit, rayPoint.ToNumerics(), rayNormal.ToNumerics(), rayFraction * length, rayFraction);
+        rayLength = length;
+        world.World.RayCast(rayQuery, origin.ToAether(), (origin + (dir * length)).ToAether());
+        return rayCollider is not null;
     }
 
     private float OnRayHit(AFixture fixture, AVector2 point, AVector2 normal, float fraction)

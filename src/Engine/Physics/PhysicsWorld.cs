@@ -16,7 +16,8 @@ namespace Knockabout.Engine.Physics;
 /// (times each body's gravity scale; bodies at scale 1 take the library's own, identical gravity,
 /// the others get scale x mass x gravity as a force), pending forces and kinematic turns are applied
 /// (<see cref="StepForces"/>); the library steps (split into equal sub-steps when a body would move
-/// more than the library's 2 m per step); poses are written back (<see cref="PoseWriteBack"/>);
+/// more than the library's 2 m per step; bullets are not counted, a
+/// <see cref="BulletCarrier"/> carries them past that cap); poses are written back (<see cref="PoseWriteBack"/>);
 /// joints over their break force are removed and destroyed; then trigger changes
 /// (<see cref="TriggerTracker"/>) and contact reports (<see cref="ContactEvents"/>) go to the
 /// receivers. Which colliders meet is the <see cref="CollisionFilter"/>'s (layers 0..30 all meet by
@@ -39,6 +40,7 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly PhysicsQueries queries;
     private readonly MaterialWatch materials = new();
     private readonly RestSleeper sleeper = new();
+    private readonly BulletCarrier bulletCarrier;
     private readonly Comparison<Body> depthOrder = static (a, b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial);
 
@@ -56,6 +58,7 @@ public sealed class PhysicsWorld : SceneSystem
     internal PhysicsWorld(Scene scene)
         : base(scene)
     {
+        bulletCarrier = new BulletCarrier(this);
         world = new AWorld(gravity.ToAether());
         contacts = new ContactEvents(this);
         world.ContactManager.BeginContact = contacts.OnBeginContact;
@@ -200,6 +203,7 @@ public sealed class PhysicsWorld : SceneSystem
         body.CreateHandle(world, ++nextSerial);
         bodies.Add(body);
         changes |= WorldChanges.Structure | WorldChanges.BodyOrder | WorldChanges.Joints | WorldChanges.Mass | WorldChanges.PreStepList;
+        bulletCarrier.MarkDirty();
     }
 
     internal void RemoveBody(Body body)
@@ -230,6 +234,7 @@ public sealed class PhysicsWorld : SceneSystem
 
         changes |= WorldChanges.Structure | WorldChanges.Joints | WorldChanges.PreStepList;
         contacts.NoteReceiversChanged();
+        bulletCarrier.MarkDirty();
     }
 
     internal void AddCollider(Collider collider)
@@ -283,6 +288,8 @@ public sealed class PhysicsWorld : SceneSystem
     internal void QueuePending(Body body) => forces.Queue(body);
 
     internal void MarkPreStepDirty() => changes |= WorldChanges.PreStepList;
+
+    internal void MarkBulletsDirty() => bulletCarrier.MarkDirty();
 
     /// <summary>A body's velocity was set between steps: the next step's sub-step test must know.</summary>
     internal void NoteSpeed(float speedSquared) => forces.NoteSpeed(speedSquared);
@@ -476,6 +483,12 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         int subSteps = forces.Begin(g, dt);
+        bool carry = bulletCarrier.HasBullets(bodies);
+        if (carry)
+        {
+            bulletCarrier.BeforeStep();
+        }
+
         float h0 = dt / subSteps;
         inverseStep = 1f / h0;
         for (int s = 0; s < subSteps; s++)
@@ -491,6 +504,11 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         sleeper.AfterStep(bodies, dt);
+
+        if (carry)
+        {
+            bulletCarrier.AfterStep(dt);
+        }
 
         forces.End(PoseWriteBack.Run(Scene, bodies));
 
@@ -532,4 +550,13 @@ public sealed class PhysicsWorld : SceneSystem
     /// </summary>
     public RaycastHit? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
         queries.Raycast(origin, direction, distance, layerMask);
+
+    /// <summary>
+    /// A fan of rays from one <paramref name="origin"/>: <paramref name="hits"/>[i] becomes what
+    /// <see cref="Raycast"/> would answer for <paramref name="directions"/>[i] (only the first
+    /// min(both lengths) are cast), with the test for an origin inside a collider made once for
+    /// the whole fan. Allocates nothing.
+    /// </summary>
+    public void RaycastFan(Vector2 origin, ReadOnlySpan<Vector2> directions, Span<RaycastHit?> hits, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        queries.RaycastFan(origin, directions, hits, distance, layerMask);
 }

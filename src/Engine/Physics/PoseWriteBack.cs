@@ -15,7 +15,8 @@ internal static class PoseWriteBack
 {
     /// <summary>
     /// Writes every body of <paramref name="bodies"/> (sorted parents first), ending pending
-    /// forces and turns on the way; returns the largest squared speed of an awake moving body (m^2/s^2).
+    /// forces and turns on the way; returns the largest squared speed of an awake moving body that is
+    /// not a bullet (m^2/s^2).
     /// </summary>
     internal static float Run(Scene scene, List<Body> bodies)
     {
@@ -33,7 +34,9 @@ internal static class PoseWriteBack
                 }
 
                 float speedSq = b.WriteBack();
-                if (speedSq > fastest)
+
+                // Bullets do not split the step: the bullet carrier takes them past the cap.
+                if (speedSq > fastest && !b.IsBullet)
                 {
                     fastest = speedSq;
                 }

@@ -78,7 +78,11 @@ internal sealed class TriggerTracker
                 triggerFixture = fixtures[f];
                 triggerProxy = c.Proxies[f];
                 triggerFixture.Body.GetTransform(out triggerTransform);
-                triggerFixture.GetAABB(out var box, 0);
+
+                // From the shape at the body's pose now: the library keeps the fixture's own box
+                // where the body was last placed by hand, not where the solver moved it, so a
+                // trigger riding on a moving body would look for overlaps where it used to be.
+                triggerFixture.Shape.ComputeAABB(out var box, ref triggerTransform, 0);
                 world.World.QueryAABB(triggerQuery, ref box);
             }
 

@@ -21,6 +21,7 @@ public sealed class Camera : Component
     public const float MinOrthographicSize = 1e-3f;
 
     private float orthographicSize = 5f;
+    private Vector2 drawOffset;
 
     /// <summary>Half the view height in world units; default 5. Kept above 0 (NaN and infinities are refused).</summary>
     public float OrthographicSize
@@ -42,6 +43,23 @@ public sealed class Camera : Component
         {
             var s = ScreenSize;
             return s.X / s.Y;
+        }
+    }
+
+    /// <summary>
+    /// A shift of the drawn picture in world units (a shake, say), applied when the scene is drawn
+    /// and nowhere else: the camera's position, its point conversions and the touches that use them
+    /// stay where they are. Default zero; NaN and infinities are refused.
+    /// </summary>
+    public Vector2 DrawOffset
+    {
+        get => drawOffset;
+        set
+        {
+            if (float.IsFinite(value.X) && float.IsFinite(value.Y))
+            {
+                drawOffset = value;
+            }
         }
     }
 

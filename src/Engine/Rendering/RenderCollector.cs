@@ -29,7 +29,7 @@ public static class RenderCollector
         }
 
         var cp = camera.Position;
-        var view = new CameraView(true, new Vector2(cp.X, cp.Y), camera.HalfExtents, cp.Z, camera.ScreenSize, camera.BackgroundColor);
+        var view = new CameraView(true, new Vector2(cp.X, cp.Y) + camera.DrawOffset, camera.HalfExtents, cp.Z, camera.ScreenSize, camera.BackgroundColor);
         into.Camera = view;
         bool cull = into.CullToView && float.IsFinite(view.Center.X) && float.IsFinite(view.Center.Y);
         var cullMin = view.Min;

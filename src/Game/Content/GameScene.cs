@@ -2,8 +2,11 @@ using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
+using Knockabout.Game.Content.Firearms;
+using Knockabout.Game.Content.Explosives;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Content.Humans;
+using Knockabout.Game.Content.Melee;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.Sounds;
 using Knockabout.Game.Content.SpawnMenu;
@@ -55,6 +58,7 @@ public static class GameScene
         camera.BackgroundColor = new ColorF(0.55f, 0.75f, 0.9f, 1f);
         scene.MainCamera = camera;
         cameraObject.AddComponent<SoundController>().pack = SoundLibrary.Shared.CreatePacks();
+        cameraObject.AddComponent<CameraShake>();
 
         var bounds = WorldBuilder.Build(scene, materials);
         ApplyLayerTable(scene.Physics);
@@ -76,6 +80,12 @@ public static class GameScene
         var catalog = new SpawnCatalog();
         PropTemplates.AddTo(catalog, props);
         HumanTemplates.AddTo(catalog, HumanTemplates.Build(scene, materials));
+        var firearms = FirearmTemplates.Build(scene, materials);
+        FirearmTemplates.AddTo(catalog, firearms);
+        var blades = MeleeTemplates.Build(scene, materials);
+        MeleeTemplates.AddTo(catalog, blades);
+        var explosives = ExplosiveTemplates.Build(scene, materials);
+        ExplosiveTemplates.AddTo(catalog, explosives);
         ClearPanel.Build(new UiFactory(scene), hud.Canvas);
         var spawnMenu = SpawnMenuBuilder.Build(scene, catalog);
 
@@ -84,12 +94,13 @@ public static class GameScene
             DemoProps.Spawn(scene, props);
         }
 
-        return new GameSceneHandles(camera, materials, hud, touch, mouse, spawnMenu, props, bounds);
+        return new GameSceneHandles(camera, materials, hud, touch, mouse, spawnMenu, props, bounds, firearms, blades, explosives);
     }
 
     /// <summary>
     /// The layer table: the no-collide layer (6) meets only the bounds' layer, so objects moved to
-    /// it fall through the props and each other but not out of the world. Every other pair meets.
+    /// it fall through the props and each other but not out of the world; bullets (9) do not meet
+    /// each other. Every other pair meets.
     /// </summary>
     public static void ApplyLayerTable(PhysicsWorld physics)
     {
@@ -97,6 +108,8 @@ public static class GameScene
         {
             physics.SetLayerCollision(Layers.NoCollide, layer, layer == WorldBuilder.BoundsLayer);
         }
+
+        physics.SetLayerCollision(Layers.Bullets, Layers.Bullets, false);
     }
 
     /// <summary>Puts the touch controller on the camera and wires the HUD parts it works with.</summary>

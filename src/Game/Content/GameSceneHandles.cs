@@ -1,4 +1,5 @@
 using Knockabout.Engine.Rendering;
+using Knockabout.Game.Content.Firearms;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.SpawnMenu;
@@ -16,6 +17,9 @@ namespace Knockabout.Game.Content;
 /// <param name="SpawnMenu">The spawn menu's parts.</param>
 /// <param name="Props">The prop templates.</param>
 /// <param name="Bounds">The world's bounds, made with the ground and walls.</param>
+/// <param name="Firearms">The firearm templates.</param>
+/// <param name="Blades">The blade templates (knife, sword, axe).</param>
+/// <param name="Explosives">The explosive templates (grenade, bomb, charge).</param>
 public sealed record GameSceneHandles(
     Camera Camera,
     PhysicsMaterials Materials,
@@ -24,4 +28,7 @@ public sealed record GameSceneHandles(
     CameraMovement? MouseController = null,
     SpawnMenuHandles? SpawnMenu = null,
     PropSet? Props = null,
-    Game.World.WorldBounds? Bounds = null);
+    Game.World.WorldBounds? Bounds = null,
+    FirearmSet? Firearms = null,
+    IReadOnlyList<Prop>? Blades = null,
+    IReadOnlyList<Prop>? Explosives = null);

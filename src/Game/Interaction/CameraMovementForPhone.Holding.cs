@@ -210,6 +210,18 @@ public sealed partial class CameraMovementForPhone
         trgAngle = angle;
     }
 
+    /// <summary>
+    /// Sends the activation message to the held object, if there is one (a firearm fires once, a
+    /// hand grabs or lets go); nothing answering is no error.
+    /// </summary>
+    public void ActivateHeld()
+    {
+        if (HasHeld)
+        {
+            GOtarget!.SendMessage(MessageNames.Active, requireReceiver: false);
+        }
+    }
+
     /// <summary>Shows the shooting slider at the fingers' viewport spread and fires while it reads 0.5 or more.</summary>
     private void FireBySpread(SceneObject held)
     {

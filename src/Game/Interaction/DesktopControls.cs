@@ -10,7 +10,8 @@ namespace Knockabout.Game.Interaction;
 /// Keyboard shortcuts and the wheel for the desktop, once per frame: Space pauses or resumes, S
 /// toggles slow motion, F fast motion, P normal speed, G flips the snap toggle, H or F1 shows or
 /// hides the help overlay and Esc hides it, F3 shows or hides the performance readout, F12 saves a
-/// screenshot, Q and E hold the two turn buttons down. With the touch controller on the main camera the
+/// screenshot, Q and E hold the two turn buttons down; A or the middle mouse button sends
+/// the touch controller's held object the activation message. With the touch controller on the main camera the
 /// scroll wheel zooms its camera too, about the point under the cursor: each unit of the wheel axis
 /// (10 notches) shrinks the size by <see cref="wheelZoom"/> of itself, kept within [0.5, 10].
 /// Missing parts are skipped.
@@ -34,6 +35,8 @@ public sealed class DesktopControls : Behaviour
 
     /// <summary>The touch controller whose camera the wheel zooms; none with the mouse controller, which zooms by itself.</summary>
     public CameraMovementForPhone? touchController;
+
+    private const int MiddleButton = 2;
 
     /// <summary>Share of the camera size the wheel takes off per unit of its axis (0.1 per notch).</summary>
     public float wheelZoom = 1f;
@@ -95,6 +98,11 @@ public sealed class DesktopControls : Behaviour
         if (input.GetKeyDown(Key.F12) && Component.Exists(screenshots))
         {
             screenshots.Take();
+        }
+
+        if ((input.GetKeyDown(Key.A) || input.GetMouseButtonDown(MiddleButton)) && Component.Exists(touchController))
+        {
+            touchController.ActivateHeld();
         }
 
         HoldButton(Key.Q, turnLeft);

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Knockabout.Engine.Core;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Spawning;
+using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Monkey;
 
@@ -9,17 +11,18 @@ namespace Knockabout.Game.Monkey;
 /// The game's controls as monkey actions: fingers down, moved, rested, lifted and cancelled
 /// anywhere and on bodies; second fingers beside a first; every widget pressed, tapped and dragged; every
 /// catalogue entry dragged out of the spawn menu into the world; the mouse's buttons and wheel;
-/// the keys the desktop controls read and, now and then, any key. A subsystem that adds a control
+/// the keys the desktop controls read and, now and then, any key; activating and firing what finger 0 holds,
+/// and holding a weapon or gyroscope to activate it; scrolling the category row to its hidden pages. A subsystem that adds a control
 /// adds its action here (weights are relative; resting is the heaviest so gestures have room).
 /// </summary>
 public static class MonkeyActions
 {
     /// <summary>
     /// The keys the desktop shortcuts listen to (pause, slow, fast, normal, grid, help, close, turn,
-    /// performance readout, screenshot). F12 is harmless here: a soak's host takes no screenshots,
-    /// so random play leaves no files, and the key only shows that screenshots are off.
+    /// activate, performance readout, screenshot). F12 is harmless here: a soak's host takes no
+    /// screenshots, so random play leaves no files, and the key only shows that screenshots are off.
     /// </summary>
-    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E, Key.F3, Key.F12];
+    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E, Key.A, Key.F3, Key.F12];
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -106,6 +109,48 @@ public static class MonkeyActions
                 m.Input.ButtonDown(1);
             }
         }),
+        new("mouse middle button", 1f, m =>
+        {
+            if (m.Input.MiddleButton)
+            {
+                m.Input.ButtonUp(2);
+            }
+            else
+            {
+                m.Input.ButtonDown(2);
+            }
+        }),
+        new("held object activated", 2f, m =>
+        {
+            if (m.IsDown(0))
+            {
+                m.Input.KeyTap(Key.A);
+            }
+        }),
+        new("weapon or gyroscope held and activated", 2f, ActivateAWeapon),
+        new("category row scrolled", 2f, m =>
+        {
+            // Only four categories show at a time; the rest are reached by dragging the row.
+            if (m.FreeFinger() == 0 && m.Pick(m.Scene.FindAll<ChangeSpawnIndex>()) is { } category && category.Object.GetComponent<Widget>() is { } button)
+            {
+                var from = button.GetScreenRect().Center;
+                m.Down(0, from);
+                int frames = m.Random.Range(5, 25);
+                m.Glide(0, from + new Vector2(m.Random.Range(-400f, 400f), 0f), frames);
+                m.After(frames + 2, () => m.Up(0));
+            }
+        }),
+        new("second finger spread wide (fires a held weapon)", 2f, m =>
+        {
+            if (m.IsDown(0) && !m.IsDown(1))
+            {
+                var from = m.FingerAt(0);
+                var far = new Vector2(from.X > 640f ? from.X - 700f : from.X + 700f, m.Random.Range(40f, 680f));
+                m.Down(1, far);
+                m.Glide(1, m.Near(far, 60f), m.Random.Range(10, 60));
+                m.After(m.Random.Range(61, 120), () => m.Up(1));
+            }
+        }),
         new("wheel", 2f, m => m.Input.Scroll(m.Random.Range(-3f, 3f))),
         new("desktop key tapped", 4f, m => m.Input.KeyTap(m.Pick(DesktopKeys))),
         new("any key tapped", 1f, m => m.Input.KeyTap(m.Pick(AllKeys))),
@@ -122,6 +167,39 @@ public static class MonkeyActions
             }
         }),
     ];
+
+    /// <summary>
+    /// Holds a random explosive, firearm, blade or gyroscope with finger 0 and taps the activation
+    /// key (an explosive arms, a charge goes off at once, a gyroscope locks or lets go), then lets
+    /// go a little later, so arming and locking happen far more often than by chance.
+    /// </summary>
+    private static void ActivateAWeapon(MonkeyPlayer m)
+    {
+        var targets = new List<SceneObject>();
+        targets.AddRange(m.Scene.FindAll<Detonator>().Select(d => d.Object));
+        targets.AddRange(m.Scene.FindAll<Gyro>().Select(g => g.Object));
+        targets.AddRange(m.Scene.FindAll<Gun>().Select(g => g.Object));
+        targets.AddRange(m.Scene.FindAll<BladeScript>().Select(b => b.JointHost));
+        if (m.Pick(targets) is not { } target)
+        {
+            return;
+        }
+
+        // Finger 0 must be the one that holds: start with every finger up.
+        m.LiftAll();
+        int hold = m.Random.Range(12, 60);
+        m.Quiet(hold + 8);
+        m.After(2, () =>
+        {
+            if (SceneObject.Exists(target) && m.Scene.MainCamera is { } cam)
+            {
+                var s = cam.WorldToScreenPoint(target.Position);
+                m.Down(0, new Vector2(s.X, s.Y));
+            }
+        });
+        m.After(6, () => m.Input.KeyTap(Key.A));
+        m.After(hold, () => m.Up(0));
+    }
 
     /// <summary>
     /// Opens a random category page, then drags a random entry of the page shown from its button to

@@ -6,9 +6,11 @@ namespace Knockabout.Game.Sound;
 /// <summary>
 /// Removes a one-shot sound emitter (an explosion's, say) once its sound has ended. The emitter
 /// is expected to start its sound in the frame it is copied, before this behaviour's creation
-/// step. Lifecycle: on creation it takes the sound source on its own object; every frame, once
-/// that source no longer plays, it destroys its object (one without a source is left alone). Paused sounds (pitch 0) still count as
-/// playing, so a pause keeps the emitter.
+/// step. Paused sounds (pitch 0) still count as playing, so a pause keeps the emitter.
+/// Lifecycle:
+/// 1. created: takes the sound source on its own object;
+/// 2. every frame: once that source no longer plays, destroys its object (one without a source
+///    is left alone: there is nothing to wait for).
 /// </summary>
 public sealed class DestroyAfterSound : Behaviour
 {

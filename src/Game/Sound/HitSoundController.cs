@@ -15,7 +15,9 @@ namespace Knockabout.Game.Sound;
 /// Lifecycle:
 /// 1. created: adds the impact source, then the friction source, to its object (a copy of a live
 ///    object keeps the two it was copied with) and finds the body on its own object;
-/// 2. every frame: pitch of both sources := time scale; samples the body's angular velocity;
+/// 2. every frame: pitch of both sources := time scale; samples the body's angular velocity (both
+///    done for every controller at once by the main camera's <see cref="SoundController"/>, which
+///    it registers with on creation: one pass over a list instead of a frame call per prop and limb);
 /// 3. contact begins: a bullet plays a bullet impact; otherwise a fast enough contact (relative
 ///    speed above 1 m/s, or a spin change above 100 °/s since the last frame) plays an impact;
 /// 4. contact persists (each step): sliding faster than 0.3 m/s keeps the friction loop going,
@@ -40,10 +42,29 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
 
     public const float BulletImpactVolume = 0.3f;
 
+    /// <summary>The sound controller running this one's per-frame part; none until it registers.</summary>
+    [NotCopied]
+    private SoundController? registeredWith;
+
     private SoundSource? source;
     private SoundSource? frictionSource;
     private Body? body;
     private float lastAngularVelocity;
+
+    /// <summary>
+    /// The friction loop is on (its source loops and plays). Kept here rather than read off the
+    /// source: contacts persist every step on every limb, and a copy's source keeps the loop flag
+    /// while starting silent, so a copy starts not sliding and plays its first slide.
+    /// </summary>
+    [NotCopied]
+    private bool sliding;
+
+    /// <summary>The sound controller that runs this one's per-frame part (set by its <see cref="SoundController.Register"/>).</summary>
+    internal SoundController? RegisteredWith
+    {
+        get => registeredWith;
+        set => registeredWith = value;
+    }
 
     /// <summary>The impact source (impacts and bullet impacts); none before the creation step.</summary>
     internal SoundSource? ImpactSource => source;
@@ -64,23 +85,29 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
         }
 
         body = Object.GetComponent<Body>();
+        SetPitch(Time.TimeScale);
+        lastAngularVelocity = Component.Exists(body) ? body.AngularVelocity : 0f;
+        SoundController.OnMainCamera(Scene)?.Register(this);
     }
 
-    protected override void OnFrame()
+    /// <summary>
+    /// The per-frame part, run by the <see cref="SoundController"/> this controller registered
+    /// with: samples the body's spin (the impact test compares against it).
+    /// </summary>
+    internal void SampleSpin() => lastAngularVelocity = Component.Exists(body) ? body.AngularVelocity : 0f;
+
+    /// <summary>Sets the pitch of both sources (the time scale, as the sound controller hands it out).</summary>
+    internal void SetPitch(float pitch)
     {
-        // Compared first: on every prop and limb, most frames change nothing.
-        float pitch = Math.Min(Time.TimeScale, SoundSource.MaxPitch);
-        if (source is not null && source.Pitch != pitch)
+        if (source is not null)
         {
             source.Pitch = pitch;
         }
 
-        if (frictionSource is not null && frictionSource.Pitch != pitch)
+        if (frictionSource is not null)
         {
             frictionSource.Pitch = pitch;
         }
-
-        lastAngularVelocity = Component.Exists(body) ? body.AngularVelocity : 0f;
     }
 
     public void OnContactBegin(ContactReport contact)
@@ -89,13 +116,7 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
         string? material = own.Material?.Name;
         if (contact.OtherObject.Tag == Tags.Bullet)
         {
-            int bulletPack = material switch
-            {
-                MaterialNames.Wood => SoundPackNumbers.Wood,
-                MaterialNames.Metal => SoundPackNumbers.Mechanic,
-                MaterialNames.Flesh => SoundPackNumbers.Flesh,
-                _ => -1,
-            };
+            int bulletPack = PackOf(material);
             if (bulletPack >= 0)
             {
                 PlayBulletImpact(bulletPack);
@@ -111,17 +132,12 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
             return;
         }
 
-        int pack = material switch
+        // Impacts alone tell metals apart, by the collider's tag.
+        int pack = material != MaterialNames.Metal ? PackOf(material) : own.Object.Tag switch
         {
-            MaterialNames.Wood => SoundPackNumbers.Wood,
-            MaterialNames.Metal => own.Object.Tag switch
-            {
-                Tags.Mechanic => SoundPackNumbers.Mechanic,
-                Tags.Weapon => SoundPackNumbers.Weapon,
-                Tags.MelleeWeapon => SoundPackNumbers.MelleeWeapon,
-                _ => -1,
-            },
-            MaterialNames.Flesh => SoundPackNumbers.Flesh,
+            Tags.Mechanic => SoundPackNumbers.Mechanic,
+            Tags.Weapon => SoundPackNumbers.Weapon,
+            Tags.MelleeWeapon => SoundPackNumbers.MelleeWeapon,
             _ => -1,
         };
         if (pack >= 0)
@@ -136,13 +152,7 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
         float speed = Component.Exists(body) ? body.Velocity.Length() : 0f;
         if (speed > SlideSpeed)
         {
-            int pack = contact.Collider.Material?.Name switch
-            {
-                MaterialNames.Wood => SoundPackNumbers.Wood,
-                MaterialNames.Metal => SoundPackNumbers.Mechanic,
-                MaterialNames.Flesh => SoundPackNumbers.Flesh,
-                _ => -1,
-            };
+            int pack = PackOf(contact.Collider.Material?.Name);
             if (pack >= 0)
             {
                 PlayFriction(pack, speed);
@@ -156,22 +166,28 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
 
     public void OnContactEnd(ContactReport contact) => StopFriction();
 
-    private void PlayImpact(int index, float power)
+    /// <summary>The pack of a material for bullet impacts and friction (every metal: the mechanic pack); -1 for none.</summary>
+    private static int PackOf(string? material) => material switch
     {
-        if (source is not null && Pick(SoundController.OnMainCamera(Scene)?.Pack(index)?.softImpact) is { } clip)
-        {
-            source.Clip = clip;
-            source.Volume = Math.Clamp(power / SpeedPerVolume, 0f, MaxImpactVolume);
-            source.Play();
-        }
-    }
+        MaterialNames.Wood => SoundPackNumbers.Wood,
+        MaterialNames.Metal => SoundPackNumbers.Mechanic,
+        MaterialNames.Flesh => SoundPackNumbers.Flesh,
+        _ => -1,
+    };
 
-    private void PlayBulletImpact(int index)
+    private void PlayImpact(int index, float power) =>
+        PlayOnce(SoundController.OnMainCamera(Scene)?.Pack(index)?.softImpact, Math.Clamp(power / SpeedPerVolume, 0f, MaxImpactVolume));
+
+    private void PlayBulletImpact(int index) =>
+        PlayOnce(SoundController.OnMainCamera(Scene)?.Pack(index)?.bulletImpact, BulletImpactVolume);
+
+    /// <summary>One of <paramref name="clips"/> from the start on the impact source, cutting off what it played.</summary>
+    private void PlayOnce(AudioClip[]? clips, float volume)
     {
-        if (source is not null && Pick(SoundController.OnMainCamera(Scene)?.Pack(index)?.bulletImpact) is { } clip)
+        if (source is not null && Pick(clips) is { } clip)
         {
             source.Clip = clip;
-            source.Volume = BulletImpactVolume;
+            source.Volume = volume;
             source.Play();
         }
     }
@@ -186,19 +202,24 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
         // A new clip each step; the source carries its playhead over, so the loop keeps sounding.
         frictionSource.Clip = clip;
         frictionSource.Volume = Math.Clamp(power / SpeedPerVolume, 0f, 1f);
-        if (!frictionSource.Loop)
+        if (!sliding)
         {
             frictionSource.Play();
             frictionSource.Loop = true;
+            sliding = true;
         }
     }
 
     private void StopFriction()
     {
-        if (frictionSource is not null && frictionSource.Loop)
+        if (sliding)
         {
-            frictionSource.Loop = false;
-            frictionSource.Stop();
+            sliding = false;
+            if (frictionSource is not null)
+            {
+                frictionSource.Loop = false;
+                frictionSource.Stop();
+            }
         }
     }
 

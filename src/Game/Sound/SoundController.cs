@@ -1,3 +1,4 @@
+using Knockabout.Engine.Audio;
 using Knockabout.Engine.Core;
 
 namespace Knockabout.Game.Sound;
@@ -5,13 +6,28 @@ namespace Knockabout.Game.Sound;
 /// <summary>
 /// Holds the material sound packs, indexed by the numbers of
 /// <see cref="Vocabulary.SoundPackNumbers"/>. One sits on the main camera, where every
-/// <see cref="HitSoundController"/> looks it up when it chooses a sound; it has no behaviour of
-/// its own. Lifecycle: filled by the scene's builder, read for as long as the scene lives.
+/// <see cref="HitSoundController"/> looks it up when it chooses a sound. It also runs the hit-sound
+/// controllers' per-frame part for them in one pass: each frame their spin is sampled, and when
+/// the time scale has changed their sources' pitch follows it.
+/// Lifecycle:
+/// 1. made and filled by the scene's builder, read for as long as the scene lives;
+/// 2. created: takes in the hit-sound controllers already made (later ones register themselves);
+/// 3. every frame: the pass; destroyed controllers drop out of its list as the pass meets them.
 /// </summary>
 public sealed class SoundController : Behaviour
 {
     /// <summary>The packs; positions beyond the list, and null entries, play nothing.</summary>
     public SoundPack[]? pack;
+
+    [NotCopied]
+    private readonly List<HitSoundController> registered = new(256);
+
+    /// <summary>The pitch last handed to every registered controller; NaN before the first frame.</summary>
+    [NotCopied]
+    private float appliedPitch = float.NaN;
+
+    /// <summary>Hit-sound controllers whose per-frame part this one runs (destroyed ones linger until the next pass).</summary>
+    internal int RegisteredCount => registered.Count;
 
     /// <summary>The controller on the scene's main camera; none when the camera or the controller is missing.</summary>
     public static SoundController? OnMainCamera(Scene scene) =>
@@ -19,4 +35,57 @@ public sealed class SoundController : Behaviour
 
     /// <summary>The pack at <paramref name="index"/>; none when out of range or empty.</summary>
     public SoundPack? Pack(int index) => pack is { } packs && index >= 0 && index < packs.Length ? packs[index] : null;
+
+    /// <summary>Takes <paramref name="controller"/> into the per-frame pass (once; a second call does nothing).</summary>
+    internal void Register(HitSoundController controller)
+    {
+        if (!ReferenceEquals(controller.RegisteredWith, this))
+        {
+            controller.RegisteredWith = this;
+            registered.Add(controller);
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        foreach (var h in Scene.FindAll<HitSoundController>())
+        {
+            if (h.ImpactSource is not null)
+            {
+                Register(h);
+            }
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        float pitch = Math.Min(Time.TimeScale, SoundSource.MaxPitch);
+        bool repitch = pitch != appliedPitch;
+        appliedPitch = pitch;
+        int i = 0;
+        while (i < registered.Count)
+        {
+            var h = registered[i];
+            if (h.IsDestroyed)
+            {
+                // Order does not matter here: the last entry fills the gap.
+                registered[i] = registered[^1];
+                registered.RemoveAt(registered.Count - 1);
+                continue;
+            }
+
+            // Inactive ones are repitched too, so they sound right when they come back.
+            if (repitch)
+            {
+                h.SetPitch(pitch);
+            }
+
+            if (h.InWorld)
+            {
+                h.SampleSpin();
+            }
+
+            i++;
+        }
+    }
 }

@@ -150,6 +150,7 @@ public class MixerOutputTests
     [InlineData(0.5f)]
     [InlineData(0.25f)]
     [InlineData(1.5f)]
+    [InlineData(1f)]
     public void Pitch_ResamplesLinearlyBetweenSamples(float pitch)
     {
         var scene = new Scene();
@@ -164,6 +165,63 @@ public class MixerOutputTests
         {
             Assert.Equal(f * pitch / Mixer.SampleRate, buffer[2 * f], 1e-6f);
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AtPitchOne_AShortClipPlaysSampleForSample_AcrossItsEnd(bool loop)
+    {
+        // 1000 samples: the end falls inside the second block of the first frame.
+        const int length = 1000;
+        var scene = new Scene();
+        var ramp = AudioClip.FromSamples("ramp", Enumerable.Range(0, length).Select(i => (i + 1) / 2000f).ToArray());
+        TestClips.Source(scene, ramp, loop: loop).Play();
+
+        TestClips.Run(scene, 3);
+        var buffer = new float[735 * 3 * 2];
+        scene.Audio.ReadOutput(buffer);
+
+        for (int f = 0; f < 735 * 3; f++)
+        {
+            float expected = loop || f < length ? ((f % length) + 1) / 2000f : 0f;
+            Assert.Equal(expected, buffer[2 * f], 1e-6f);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SwappingTheClipWhilePlaying_CrossfadesInsteadOfJumping(bool heardBefore)
+    {
+        var scene = new Scene();
+        var source = TestClips.Source(scene, TestClips.Constant(0.5f, 5f), loop: true);
+        source.Play();
+        if (heardBefore)
+        {
+            scene.Frame(TestClips.Frame);
+            scene.Audio.DiscardOutput();
+        }
+
+        source.Clip = TestClips.Constant(-0.5f, 5f);
+        scene.Frame(TestClips.Frame);
+        var buffer = new float[735 * 2];
+        scene.Audio.ReadOutput(buffer);
+
+        if (!heardBefore)
+        {
+            // Nothing of the first clip was heard: the new one plays from the start.
+            Assert.All(Enumerable.Range(0, 735), f => Assert.Equal(-0.5f, buffer[2 * f], 1e-6f));
+            return;
+        }
+
+        for (int f = 1; f < 735; f++)
+        {
+            Assert.True(Math.Abs(buffer[2 * f] - buffer[2 * (f - 1)]) < 0.01f, $"a step at frame {f}");
+        }
+
+        Assert.True(buffer[0] > 0.49f);
+        Assert.Equal(-0.5f, buffer[2 * 734], 1e-6f);
     }
 
     [Fact]

@@ -10,21 +10,48 @@ public class ButtonsWheelKeysTests
 
     public ButtonsWheelKeysTests() => scene.InputSource = source;
 
-    [Theory]
-    // held this frame, held last frame -> down, held, up
-    [InlineData(false, false, false, false, false)]
-    [InlineData(true, false, true, true, false)]
-    [InlineData(true, true, false, true, false)]
-    [InlineData(false, true, false, false, true)]
-    public void Primary_button_went_down_is_held_went_up(bool now, bool before, bool down, bool held, bool up)
+    public static TheoryData<int, bool, bool, bool, bool, bool> ButtonCases()
     {
-        source.LeftButton = before;
+        var cases = new TheoryData<int, bool, bool, bool, bool, bool>();
+        foreach (int button in new[] { 0, 2 })
+        {
+            // held this frame, held last frame -> down, held, up
+            cases.Add(button, false, false, false, false, false);
+            cases.Add(button, true, false, true, true, false);
+            cases.Add(button, true, true, false, true, false);
+            cases.Add(button, false, true, false, false, true);
+        }
+
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(ButtonCases))]
+    public void A_button_went_down_is_held_went_up(int button, bool now, bool before, bool down, bool held, bool up)
+    {
+        void Set(bool value)
+        {
+            if (button == 0)
+            {
+                source.LeftButton = value;
+            }
+            else
+            {
+                source.MiddleButton = value;
+            }
+        }
+
+        Set(before);
         scene.Frame(0.016f);
-        source.LeftButton = now;
+        Set(now);
         scene.Frame(0.016f);
-        Assert.Equal((down, held, up), (scene.Input.GetMouseButtonDown(0), scene.Input.GetMouseButton(0), scene.Input.GetMouseButtonUp(0)));
-        // Only buttons 0 and 1 exist.
-        Assert.False(scene.Input.GetMouseButton(2) || scene.Input.GetMouseButtonDown(-1));
+        Assert.Equal((down, held, up), (scene.Input.GetMouseButtonDown(button), scene.Input.GetMouseButton(button), scene.Input.GetMouseButtonUp(button)));
+        // Only buttons 0, 1 and 2 exist, and the middle one makes no finger.
+        Assert.False(scene.Input.GetMouseButton(3) || scene.Input.GetMouseButtonDown(-1));
+        if (button == 2)
+        {
+            Assert.Equal(0, scene.Input.TouchCount);
+        }
     }
 
     [Fact]

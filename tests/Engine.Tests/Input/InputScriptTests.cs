@@ -19,6 +19,8 @@ public class InputScriptTests
         14 key tap Space
         15 key down leftshift
         16 key up LeftShift
+        17 middle down 5 5
+        18 middle up
         20 touch down 3 10 20
         21 touch move 3 40 20 over 3
         25 touch up 3 50 20
@@ -38,6 +40,7 @@ public class InputScriptTests
         Assert.Equal([110f, 120f, 130f, 140f], Enumerable.Range(3, 4).Select(f => glide.GlideAt(f).X));
         Assert.Equal(31, script.LastFrame);
         Assert.Contains(new InputEvent(15, InputEventKind.KeyDown, Key: Key.LeftShift), script.Events);
+        Assert.Contains(new InputEvent(18, InputEventKind.MiddleUp), script.Events);
     }
 
     [Fact]
@@ -134,7 +137,7 @@ public class InputScriptTests
         {
             File.WriteAllBytes(path, [.. "1 mouse 1 2\n2 jump"u8, 0xFF, 0xC3]);
             var e = Assert.Throws<ScriptParseException>(() => InputScript.FromFile(path));
-            Assert.Equal("line 2: unknown command 'jump\\xFF\\xC3' (expected mouse, left, right, click, wheel, key or touch)", e.Message);
+            Assert.Equal("line 2: unknown command 'jump\\xFF\\xC3' (expected mouse, left, right, middle, click, wheel, key or touch)", e.Message);
         }
         finally
         {
@@ -166,6 +169,8 @@ public class InputScriptTests
             [14] = () => manual.KeyTap(Key.Space),
             [15] = () => manual.KeyDown(Key.LeftShift),
             [16] = () => manual.KeyUp(Key.LeftShift),
+            [17] = () => manual.ButtonDown(2, new Vector2(5, 5)),
+            [18] = () => manual.ButtonUp(2),
             [20] = () => manual.TouchDown(3, new Vector2(10, 20)),
             [21] = () => manual.TouchMove(3, new Vector2(20, 20)),
             [22] = () => manual.TouchMove(3, new Vector2(30, 20)),
@@ -193,6 +198,6 @@ public class InputScriptTests
     }
 
     private static string Describe(InputState s) =>
-        $"{TouchListFormat.Of(s)} | {s.MousePosition} {s.GetMouseButton(0)} {s.GetMouseButton(1)} " +
+        $"{TouchListFormat.Of(s)} | {s.MousePosition} {s.GetMouseButton(0)} {s.GetMouseButton(1)} {s.GetMouseButton(2)} " +
         $"{s.GetAxis("Mouse ScrollWheel")} {s.GetKey(Key.Space)} {s.GetKey(Key.LeftShift)}";
 }

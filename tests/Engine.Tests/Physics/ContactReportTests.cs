@@ -214,6 +214,29 @@ public class ContactReportTests
     }
 
     [Fact]
+    public void ATriggerCarriedByItsFallingBodyMeetsAResterOnTheWay()
+    {
+        // The trigger moves only by the solver here, never by a placement change.
+        var scene = new Scene(1);
+        PhysicsFixture.Ground(scene);
+        var rester = PhysicsFixture.Box(scene, new Vector2(0f, 0.5f), name: "Rester");
+        var restLog = rester.Object.AddComponent<ContactLog>();
+        var faller = scene.CreateObject("Faller");
+        faller.Position = new Vector3(0f, 5f, 0f);
+        faller.AddComponent<Body>().Mass = 1f;
+        var area = faller.AddComponent<CircleCollider>();
+        area.Radius = 0.2f;
+        area.IsTrigger = true;
+        var areaLog = faller.AddComponent<ContactLog>();
+        PhysicsFixture.Run(scene, 90);
+
+        var restCollider = rester.Object.GetComponent<BoxCollider>();
+        Assert.Single(areaLog.Of("enter"), e => e.Other == restCollider);
+        Assert.Single(areaLog.Of("leave"), e => e.Other == restCollider);
+        Assert.Equal(1, restLog.Count("enter"));
+    }
+
+    [Fact]
     public void AFootSensorOnABodyFeelsTheStaticGroundOnceUntilLifted()
     {
         var scene = new Scene(1);

@@ -47,6 +47,57 @@ public class QueryTests
         Assert.Same(solid, scene.Physics.Raycast(new Vector2(-10f, 0f), Vector2.UnitX, 20f, 1 << 0)!.Value.Collider);
     }
 
+    [Theory]
+    // distance of the near face, ray length (infinity: unlimited)
+    [InlineData(3f, float.PositiveInfinity)]
+    [InlineData(4f, float.PositiveInfinity)]
+    [InlineData(15.5f, float.PositiveInfinity)]
+    [InlineData(300f, float.PositiveInfinity)]
+    [InlineData(15.5f, 17f)]
+    public void A_long_ray_finds_the_same_first_hit_at_any_distance(float face, float length)
+    {
+        // A long box whose near face may lie anywhere, even across the end of a short stretch, and
+        // a farther one behind it that must never be reported instead.
+        var scene = new Scene(1);
+        var near = PhysicsFixture.Box(scene, new Vector2(face + 3f, 0f), new Vector2(6f, 1f), name: "Near").Object.GetComponent<BoxCollider>()!;
+        PhysicsFixture.Box(scene, new Vector2(face + 30f, 0f), new Vector2(1f, 8f), name: "Behind");
+
+        var hit = scene.Physics.Raycast(Vector2.Zero, Vector2.UnitX, length);
+
+        Assert.Same(near, hit!.Value.Collider);
+        Approx.Equal(face, hit.Value.Distance, 0.02f * MathF.Max(1f, face / 10f));
+        float full = float.IsInfinity(length) ? 100000f : length;
+        Approx.Equal(face / full, hit.Value.Fraction, 1e-4f);
+    }
+
+    [Fact]
+    public void A_fan_of_rays_answers_as_the_rays_one_at_a_time()
+    {
+        var scene = new Scene(1);
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * 0.5f;
+            PhysicsFixture.Box(scene, new Vector2(MathF.Cos(a), MathF.Sin(a)) * (2f + i), new Vector2(0.8f, 0.8f), name: $"Box {i}");
+        }
+
+        var directions = new Vector2[90];
+        for (int i = 0; i < directions.Length; i++)
+        {
+            float a = i * 4f * Placement.Deg2Rad;
+            directions[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+
+        foreach (var origin in new[] { Vector2.Zero, new Vector2(2f, 0f) })
+        {
+            var hits = new RaycastHit?[directions.Length];
+            scene.Physics.RaycastFan(origin, directions, hits);
+            for (int i = 0; i < directions.Length; i++)
+            {
+                Assert.Equal(scene.Physics.Raycast(origin, directions[i]), hits[i]);
+            }
+        }
+    }
+
     [Fact]
     public void ARayReportsItsFirstHit()
     {

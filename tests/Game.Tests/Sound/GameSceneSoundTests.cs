@@ -58,6 +58,29 @@ public class GameSceneSoundTests
         Assert.True(peaks.Max() > 0.1f);
     }
 
+    [Fact]
+    public void PistolShot_ThroughAHumanIntoACrate_PlaysFleshThenWoodBulletImpacts()
+    {
+        var h = new GameHarness();
+        var humans = HumanTemplates.Build(h.Scene, h.Handles.Materials);
+        var pistol = h.Scene.Instantiate(h.Handles.Firearms!.Pistol.Template, new Vector3(0f, 1.2f, 0f), 0f);
+        var human = h.Scene.Instantiate(humans.Variants[0].Template, new Vector3(2f, 1.02f, 0f), 0f);
+        var crate = h.Scene.Instantiate(h.Handles.Props!.LargeCrate.Template, new Vector3(4.5f, 0.75f, 0f), 0f);
+        h.Step();
+        var body = pistol.GetComponent<Knockabout.Engine.Physics.Body>()!;
+        body.GravityScale = 0f;
+        body.Velocity = Vector2.Zero;
+
+        pistol.SendMessage(MessageNames.Active);
+        h.Step(10);
+
+        var packs = h.Camera.Object.GetComponent<SoundController>()!.pack!;
+        var crateSound = crate.GetComponent<HitSoundController>()!.ImpactSource!;
+        Assert.Contains(crateSound.Clip!, packs[SoundPackNumbers.Wood].bulletImpact!);
+        Assert.Equal(HitSoundController.BulletImpactVolume, crateSound.Volume);
+        Assert.Contains(human.GetComponentsInChildren<HitSoundController>(), c => packs[SoundPackNumbers.Flesh].bulletImpact!.Contains(c.ImpactSource!.Clip!));
+    }
+
     private static int SoundingFrames(float timeScale, out float pitch)
     {
         var h = new GameHarness();

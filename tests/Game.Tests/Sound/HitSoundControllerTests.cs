@@ -144,6 +144,31 @@ public class HitSoundControllerTests
         Assert.Equal(0f, s.Scene.Audio.LastBlockPeak);
     }
 
+    [Fact]
+    public void Pitch_ReachesControllersMadeBeforeTheSoundController_AndOnesInactiveDuringAChange()
+    {
+        var s = new SoundScene();
+        s.Scene.Destroy(s.Controller);
+        s.Step();
+        var early = s.Drop(MaterialNames.Wood);     // no sound controller yet
+        var controller = s.Scene.MainCamera!.Object.AddComponent<SoundController>();
+        controller.pack = [];
+        var asleep = s.Drop(MaterialNames.Wood, gap: 3f);
+        asleep.Object.SetActive(false);
+
+        s.Scene.Time.TimeScale = 0.5f;
+        s.Step();
+        asleep.Object.SetActive(true);
+
+        Assert.Equal(0.5f, early.ImpactSource!.Pitch);
+        Assert.Equal(0.5f, early.FrictionSource!.Pitch);
+        Assert.Equal(0.5f, asleep.ImpactSource!.Pitch);
+
+        s.Scene.Destroy(early.Object);
+        s.Step(2);
+        Assert.Equal(1, controller.RegisteredCount); // the destroyed one has dropped out
+    }
+
     [Theory]
     [InlineData(false, 5)]  // no controller on the camera
     [InlineData(true, 2)]   // the flesh pack (4) lies beyond the two present
@@ -188,6 +213,25 @@ public class HitSoundControllerTests
         }
 
         Assert.Equal(["pack 0 impact 0", "pack 0 impact 1", "pack 0 impact 2"], heard.Order());
+    }
+
+    [Fact]
+    public void CopyOfASlidingObject_PlaysItsOwnFrictionWhenItSlides()
+    {
+        var s = new SoundScene();
+        var sound = s.Drop(MaterialNames.Wood, gap: 0f, gravityScale: 1f);
+        s.Step(10);
+        sound.Object.GetComponent<Knockabout.Engine.Physics.Body>()!.Velocity = new Vector2(3f, 0f);
+        s.Step();
+        Assert.True(sound.FrictionSource!.IsPlaying);
+
+        var copy = s.Scene.Instantiate(sound.Object, new Vector3(-20f, 0.5f, 0f), 0f);
+        s.Step(10);
+        copy.GetComponent<Knockabout.Engine.Physics.Body>()!.Velocity = new Vector2(3f, 0f);
+        s.Step();
+
+        var copied = copy.GetComponent<HitSoundController>()!;
+        Assert.True(copied.FrictionSource!.IsPlaying && copied.FrictionSource.Loop);
     }
 
     [Fact]

@@ -99,7 +99,8 @@ public class SpawnMenuSceneTests
     public void Category_buttons_switch_pages_and_the_hidden_page_catches_no_presses()
     {
         var categories = Menu.Categories.Object;
-        Assert.Equal(["Props", "Humans", "Copy"], categories.Children.Select(c => c.Name));
+        Assert.Equal(["Props", "Humans", "Firearms", "Melee", "Explosives", "Copy"], categories.Children.Select(c => c.Name));
+        const int CopyPage = 5;
         var buttons = Menu.Menu.SpawnButtons;
         var copySlot = buttons[^1];
         var firstCell = CentreOf(buttons[0]);
@@ -108,14 +109,22 @@ public class SpawnMenuSceneTests
         Assert.False(copySlot.ActiveSelf);
         Assert.False(h.Scene.Ui.IsOverWidget(CentreOf(copySlot)));
 
-        Tap(CentreOf(categories.GetChild(2)));
+        // The copy button lies past the end of the row: scroll it into view first.
+        var hiddenWidth = new Vector2(SpawnMenuBuilder.CategoryStep * (categories.ChildCount - SpawnMenuBuilder.CategoriesInView), 0f);
+        var start = CentreOf(categories.GetChild(1));
+        Drag(start, start - hiddenWidth, 10);
+        Assert.True(categories.GetChild(CopyPage).ActiveSelf);
+        Tap(CentreOf(categories.GetChild(CopyPage)));
 
-        Assert.Equal(2, Menu.Menu.index);
-        Approx.Equal(new Vector2(-2 * 556f, 0f), Menu.Menu.Object.GetComponent<RectLayout>()!.AnchoredPosition);
+        Assert.Equal(CopyPage, Menu.Menu.index);
+        Approx.Equal(new Vector2(-CopyPage * 556f, 0f), Menu.Menu.Object.GetComponent<RectLayout>()!.AnchoredPosition);
         Assert.True(copySlot.ActiveSelf);
         Approx.Equal(firstCell, CentreOf(copySlot), 1e-3f);
         Assert.All(buttons.Take(buttons.Count - 1), b => Assert.False(b.ActiveSelf));
 
+        // Drag back from a button still in view: the first ones have scrolled out of it.
+        start = CentreOf(categories.GetChild(CopyPage - 1));
+        Drag(start, start + hiddenWidth, 10);
         Tap(CentreOf(categories.GetChild(0)));
 
         Assert.Equal(0, Menu.Menu.index);

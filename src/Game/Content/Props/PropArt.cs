@@ -145,6 +145,21 @@ public static class PropArt
         return c.Finish();
     }
 
+    /// <summary>A gyroscope: a steel wheel with spokes around a brass hub, its rim marked so its turning shows.</summary>
+    public static Texture Gyroscope(int size, string name = "Gyroscope")
+    {
+        var c = PixelCanvas.Create(size, size, name);
+        c.Fill(Color32.Clear);
+        float r = size / 2f;
+        c.Disc(r, r, r, SteelDark);
+        c.Disc(r, r, r - 2f, Color32.Clear);
+        c.Line(2, (int)r, size - 3, (int)r, Steel);
+        c.Line((int)r, 2, (int)r, size - 3, Steel);
+        c.Disc(r, r, 2f, new Color32(196, 160, 72));
+        c.Rect((int)r - 1, size - 2, 2, 2, Rust);
+        return c.Finish();
+    }
+
     /// <summary>
     /// A square icon of <paramref name="size"/> pixels showing <paramref name="source"/> turned by
     /// <paramref name="degrees"/> (counter-clockwise) and shrunk or grown to fit with a pixel to

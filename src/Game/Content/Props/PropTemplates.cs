@@ -8,6 +8,7 @@ using Knockabout.Game.Content.World;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Sound;
 using Knockabout.Game.Vocabulary;
+using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Content.Props;
 
@@ -15,7 +16,8 @@ namespace Knockabout.Game.Content.Props;
 /// Makes the prop templates of a scene (see <see cref="PropSet"/> for sizes and masses) and puts
 /// them on the spawn catalogue's "Props" page. Materials: the crates and the plank "Wood", the
 /// metal crate, barrel and steel beam "Metal" (the crate and the beam tagged "Mechanic"), the
-/// concrete block "Ground", the ball the bouncy "Rubber", a name that counts as no known material.
+/// concrete block "Ground", the gyroscope (a metal wheel with a <see cref="Gyro"/>, tagged "Mechanic")
+/// "Metal", the ball the bouncy "Rubber", a name that counts as no known material.
 /// Every collider matches its sprite's outline at <see cref="ArtBook.PixelsPerUnit"/>.
 /// </summary>
 public static class PropTemplates
@@ -35,7 +37,8 @@ public static class PropTemplates
             Barrel(scene, materials),
             Box(scene, "Concrete Block", PropArt.ConcreteBlock(24, 12, "Concrete Block"), 90f, materials.Ground),
             Ball(scene, materials),
-            Box(scene, "Steel Beam", PropArt.SteelBeam(64, 6, "Steel Beam"), 70f, materials.Metal, Tags.Mechanic, LongTurn));
+            Box(scene, "Steel Beam", PropArt.SteelBeam(64, 6, "Steel Beam"), 70f, materials.Metal, Tags.Mechanic, LongTurn),
+            Gyroscope(scene, materials));
     }
 
     /// <summary>Adds the "Props" page with one entry per prop (its template, icon, and its sprite as the ghost's picture).</summary>
@@ -73,6 +76,18 @@ public static class PropTemplates
             new(half.X - cut, half.Y), new(-half.X + cut, half.Y), new(-half.X, half.Y - cut), new(-half.X, -half.Y + cut),
         ]);
         outline.Material = materials.Metal;
+        return new Prop(Name, template, sprite, PropArt.Icon(art));
+    }
+
+    private static Prop Gyroscope(Scene scene, PhysicsMaterials materials)
+    {
+        const string Name = "Gyroscope";
+        var art = PropArt.Gyroscope(16, Name);
+        var (template, sprite) = Start(scene, Name, art, 10f, Tags.Mechanic);
+        var circle = template.AddComponent<CircleCollider>();
+        circle.Radius = sprite.WorldSize.X / 2f;
+        circle.Material = materials.Metal;
+        template.AddComponent<Gyro>();
         return new Prop(Name, template, sprite, PropArt.Icon(art));
     }
 

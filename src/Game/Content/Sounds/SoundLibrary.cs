@@ -8,8 +8,8 @@ namespace Knockabout.Game.Content.Sounds;
 /// Every clip the game plays, synthesised from <see cref="SoundRecipes"/>: the material sounds
 /// (several variants of each kind) that fill the sound controller's packs, and the weapons'
 /// shots, blast and fuse. Clips never change once made, so one library serves every scene of the
-/// process: <see cref="Shared"/> builds it on first use (about a second of sound a recipe, a
-/// few tens of milliseconds in all) and keeps it.
+/// process: <see cref="Shared"/> builds it on first use (about 40 s of sound in all,
+/// some 0.15 s of work at start-up) and keeps it.
 /// </summary>
 public sealed class SoundLibrary
 {

@@ -25,6 +25,38 @@ public static class SpawnIcons
         c.Line(4, 5, 10, 11, Ink);
     });
 
+    /// <summary>The Firearms category: a pistol seen from the side.</summary>
+    public static Sprite Firearms() => Make("Firearms", c =>
+    {
+        c.Rect(1, 9, 14, 4, Ink);
+        c.Rect(3, 3, 4, 6, Ink);
+        c.Rect(2, 2, 4, 2, Ink);
+        c.Rect(7, 7, 3, 1, Ink);
+        c.Rect(9, 6, 1, 2, Ink);
+        c.Rect(13, 13, 1, 1, Ink);
+    });
+
+    /// <summary>The Melee category: a knife, point down to the left.</summary>
+    public static Sprite Melee() => Make("Melee", c =>
+    {
+        c.Line(2, 2, 9, 9, Ink);
+        c.Line(3, 2, 10, 9, Ink);
+        c.Line(2, 3, 9, 10, Ink);
+        c.Rect(9, 11, 2, 1, Ink);
+        c.Rect(11, 9, 1, 2, Ink);
+        c.Line(11, 11, 14, 14, Ink);
+        c.Line(12, 11, 14, 13, Ink);
+    });
+
+    /// <summary>The Explosives category: a round bomb with a lit fuse.</summary>
+    public static Sprite Explosives() => Make("Explosives", c =>
+    {
+        c.Disc(7f, 6.5f, 5.5f, Ink);
+        c.Rect(7, 12, 2, 1, Ink);
+        c.Line(9, 13, 11, 14, Ink);
+        c.Rect(12, 14, 2, 2, Ink);
+    });
+
     /// <summary>The copy category: two overlapping sheets.</summary>
     public static Sprite Copy() => Make("Copy", c =>
     {
