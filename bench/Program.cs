@@ -1,7 +1,8 @@
 using Knockabout.Bench;
 using Knockabout.Bench.Scenes;
 
-// Usage: bench [all|SCENE] [--parity]; `crowd N` measures one crowd size, `crowd` alone 100, 200 and 400. The scene table: add a scene here and it joins "all" and
+// Usage: bench [all|SCENE] [--parity]; `crowd N` measures one crowd size, `crowd` alone 100, 200 and 400
+// (--trace adds a line per second of game time). The scene table: add a scene here and it joins "all" and
 // becomes selectable by name. --parity checks that both sides of each scene agree instead of timing.
 BenchScene[] scenes =
 [
@@ -38,7 +39,7 @@ foreach (var scene in chosen)
             sizes = [n];
         }
 
-        foreach (string line in CrowdBench.Measure(sizes))
+        foreach (string line in CrowdBench.Measure(sizes, args.Contains("--trace")))
         {
             Console.WriteLine(line);
         }

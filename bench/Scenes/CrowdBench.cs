@@ -10,12 +10,14 @@ using Knockabout.Game.Living;
 namespace Knockabout.Bench.Scenes;
 
 /// <summary>
-/// A mess at scale: N humans (every other one killed on its first frame) and N props dropped in a
+/// A mess at scale: N humans (every other one killed on its first frame) and N props (the sleeping
+/// kinds) dropped in a
 /// grid over the game scene (camera, HUD, spawn menu and all), so they fall and pile, run for
 /// 20 s of game time (1200 frames of 1/60 s). One line per N: the median whole frame and the
 /// median time inside the library's step calls per frame (ms), their ratio, the median frame of
 /// the last 5 s (the pile at rest), the bytes allocated per frame over those last 5 s, and the
 /// bodies awake and in all at the end. A warm-up run of the smallest size comes first, untimed.
+/// With --trace, each second of game time also prints its median frame, awake bodies and contacts.
 /// </summary>
 internal sealed class CrowdBench : BenchScene
 {
@@ -38,7 +40,7 @@ internal sealed class CrowdBench : BenchScene
     public override IStepper? BuildRaw() => null;
 
     /// <summary>The report lines for <paramref name="sizes"/>, after one untimed warm-up.</summary>
-    public static IEnumerable<string> Measure(IReadOnlyList<int> sizes)
+    public static IEnumerable<string> Measure(IReadOnlyList<int> sizes, bool trace = false)
     {
         var warm = Build(Math.Min(sizes.Min(), 50));
         for (int f = 0; f < 240; f++)
@@ -48,7 +50,7 @@ internal sealed class CrowdBench : BenchScene
 
         foreach (int n in sizes)
         {
-            yield return MeasureOne(n);
+            yield return MeasureOne(n, trace);
         }
     }
 
@@ -57,7 +59,8 @@ internal sealed class CrowdBench : BenchScene
         var scene = new Scene(1);
         var handles = GameScene.Build(scene, new GameSceneOptions { DemoProps = false });
         var humans = HumanTemplates.Build(scene, handles.Materials);
-        var props = handles.Props!.All;
+        // Every prop but the gyroscope, whose body never sleeps by design and so keeps any pile it lies in awake.
+        var props = handles.Props!.All.Where(p => p != handles.Props.Gyroscope).ToList();
 
         // Rows alternate humans and props, each row offset by half a pitch from the one below so
         // nothing lands squarely on what is under it and the rows fold into one pile.
@@ -100,7 +103,7 @@ internal sealed class CrowdBench : BenchScene
         return scene;
     }
 
-    private static string MeasureOne(int n)
+    private static string MeasureOne(int n, bool trace)
     {
         var scene = Build(n);
         GC.Collect();
@@ -121,6 +124,12 @@ internal sealed class CrowdBench : BenchScene
             scene.Frame(FrameSeconds);
             frames[f] = Ms(Stopwatch.GetTimestamp() - t0);
             physics[f] = Ms(scene.Physics.LibraryStepTicks - p0);
+            if (trace && f % 60 == 59)
+            {
+                var second = frames[(f - 59)..(f + 1)];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  t={(f + 1) / 60}s frame_ms={Median(second):F2} physics_ms={Median(physics[(f - 59)..(f + 1)]):F2} awake={scene.Physics.AwakeBodyCount} contacts={scene.Physics.ContactCount}"));
+            }
         }
 
         long alloc = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / SettledFrames;

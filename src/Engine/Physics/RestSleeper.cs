@@ -15,7 +15,8 @@ namespace Knockabout.Engine.Physics;
 /// <see cref="ScanSteps"/> steps, when some body has rested <see cref="TimeToSleep"/> s, it walks
 /// the islands of such bodies (bodies joined by enabled joints or by touching, enabled, solid
 /// contacts, as the library builds them) and puts an island to sleep when every awake body in it
-/// has rested that long, but for a few still settling slowly in a large one. Waking stays the library's: a contact with an awake body, a joint, a
+/// has rested that long, but for a share still settling slowly (a sixteenth, a quarter in a pile of
+/// <see cref="PileSize"/> or more) and a few still moving (a sixty-fourth) in a large one: a deep pile keeps creeping into place for half a minute. Waking stays the library's: a contact with an awake body, a joint, a
 /// force, an impulse or a set velocity wakes the island. Bodies that may not sleep never do.
 /// Lifecycle: one per world, called by the world after each step. Allocates nothing once its
 /// lists have grown to the largest island.
@@ -36,12 +37,24 @@ internal sealed class RestSleeper
     /// <see cref="SettlingSpeed"/>) when it sleeps: in a pile of hundreds some limb is always
     /// creeping into place, and waiting for all of them at once would keep the pile awake for good.
     /// </summary>
-    public const int SettlingShareDivisor = 16;
+    public const int SettlingShareDivisor = 4;
 
-    /// <summary>Speed above which a body keeps its island awake whatever the rest of it does, m/s .</summary>
+    /// <summary>Bodies from which an island counts as a pile and sleeps with a quarter still settling.</summary>
+    public const int PileSize = 64;
+
+    /// <summary>Share of a smaller island that may still be settling (a sixteenth: none in a lone ragdoll).</summary>
+    public const int SmallSettlingShareDivisor = 16;
+
+    /// <summary>
+    /// Share of a large island's bodies that may still move faster than that when it sleeps (none
+    /// in an island of fewer than this many bodies): the light limbs that tremble on top of a pile.
+    /// </summary>
+    public const int MovingShareDivisor = 64;
+
+    /// <summary>Speed above which a body counts as moving rather than settling, m/s.</summary>
     public const float SettlingSpeed = 0.25f;
 
-    /// <summary>Turning speed above which a body keeps its island awake, rad/s (about 30 degrees a second).</summary>
+    /// <summary>Turning speed above which a body counts as moving rather than settling, rad/s (about 30 degrees a second).</summary>
     public const float SettlingTurn = 0.5f;
 
     /// <summary>Steps between island walks: resting is counted every step, islands looked at this often.</summary>
@@ -51,8 +64,8 @@ internal sealed class RestSleeper
     private readonly List<ABody> island = [];
     private int stamp;
     private int stepsSinceScan;
-    private bool moving;
     private int settling;
+    private int movingCount;
 
     /// <summary>Counts rest over the step of <paramref name="dt"/> seconds just taken and sleeps the islands that have rested long enough.</summary>
     public void AfterStep(List<Body> bodies, float dt)
@@ -105,12 +118,12 @@ internal sealed class RestSleeper
     {
         island.Clear();
         stack.Clear();
-        moving = false;
         settling = 0;
+        movingCount = 0;
         ((Body)seed.Tag).SleepStamp = stamp;
         stack.Add(seed);
 
-        // The whole island is walked even once it is known to be moving, so none of its bodies seeds another walk this scan.
+        // The whole island is walked even once it is known to stay awake, so none of its bodies seeds another walk this scan.
         while (stack.Count > 0)
         {
             var x = stack[^1];
@@ -134,7 +147,8 @@ internal sealed class RestSleeper
             }
         }
 
-        if (moving || settling > island.Count / SettlingShareDivisor)
+        int settlingAllowed = island.Count >= PileSize ? island.Count / SettlingShareDivisor : island.Count / SmallSettlingShareDivisor;
+        if (movingCount > island.Count / MovingShareDivisor || settling > settlingAllowed)
         {
             return;
         }
@@ -146,7 +160,7 @@ internal sealed class RestSleeper
         }
     }
 
-    /// <summary>Adds a body to the walk, noting whether it moves (keeps the island awake) or is still settling.</summary>
+    /// <summary>Adds a body to the walk, counting it when it moves or is still settling.</summary>
     private void Visit(ABody? other)
     {
         // A joint to a fixed point (the target joint) has no body at its other end.
@@ -171,7 +185,7 @@ internal sealed class RestSleeper
         if (!other.SleepingAllowed || other.LinearVelocity.LengthSquared() > SettlingSpeed * SettlingSpeed
             || MathF.Abs(other.AngularVelocity) > SettlingTurn)
         {
-            moving = true;
+            movingCount++;
         }
         else
         {
