@@ -2,6 +2,7 @@ using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
+using Knockabout.Game.Content.Constraints;
 using Knockabout.Game.Content.Firearms;
 using Knockabout.Game.Content.Explosives;
 using Knockabout.Game.Content.Hud;
@@ -87,6 +88,7 @@ public static class GameScene
         var explosives = ExplosiveTemplates.Build(scene, materials);
         ExplosiveTemplates.AddTo(catalog, explosives);
         ClearPanel.Build(new UiFactory(scene), hud.Canvas);
+        var constraints = touch is null ? null : BuildConstraintTool(scene, hud, touch);
         var spawnMenu = SpawnMenuBuilder.Build(scene, catalog);
 
         if (options.DemoProps)
@@ -94,7 +96,7 @@ public static class GameScene
             DemoProps.Spawn(scene, props);
         }
 
-        return new GameSceneHandles(camera, materials, hud, touch, mouse, spawnMenu, props, bounds, firearms, blades, explosives);
+        return new GameSceneHandles(camera, materials, hud, touch, mouse, spawnMenu, props, bounds, firearms, blades, explosives, constraints);
     }
 
     /// <summary>
@@ -110,6 +112,24 @@ public static class GameScene
         }
 
         physics.SetLayerCollision(Layers.Bullets, Layers.Bullets, false);
+    }
+
+    /// <summary>
+    /// The constraint tool: its templates, the world anchor body (a static body at the world's
+    /// origin that pins to empty space hold on to, whatever the camera does), its panel on the HUD,
+    /// and its wiring to the touch controller and the keyboard. Only with the touch controller: the
+    /// tool reads the same touches, which the mouse controller would drag with at the same time.
+    /// </summary>
+    private static ConstraintPanelHandles BuildConstraintTool(Scene scene, HudHandles hud, CameraMovementForPhone touch)
+    {
+        var anchorObject = scene.CreateObject(ObjectNames.WorldAnchor);
+        var anchor = anchorObject.AddComponent<Body>();
+        anchor.Kind = BodyKind.Static;
+        var tool = ConstraintPanelBuilder.Build(new UiFactory(scene), hud.Canvas, hud.Help.Button.Object.Parent!, ConstraintTemplates.Build(scene), anchor);
+        touch.constraintController = tool.Controller;
+        hud.Controls.constraints = tool.Controller;
+        hud.Controls.constraintPanel = tool.Panel;
+        return tool;
     }
 
     /// <summary>Puts the touch controller on the camera and wires the HUD parts it works with.</summary>

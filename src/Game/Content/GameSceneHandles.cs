@@ -1,4 +1,5 @@
 using Knockabout.Engine.Rendering;
+using Knockabout.Game.Content.Constraints;
 using Knockabout.Game.Content.Firearms;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Content.Props;
@@ -20,6 +21,7 @@ namespace Knockabout.Game.Content;
 /// <param name="Firearms">The firearm templates.</param>
 /// <param name="Blades">The blade templates (knife, sword, axe).</param>
 /// <param name="Explosives">The explosive templates (grenade, bomb, charge).</param>
+/// <param name="Constraints">The constraint tool and its HUD parts.</param>
 public sealed record GameSceneHandles(
     Camera Camera,
     PhysicsMaterials Materials,
@@ -31,4 +33,5 @@ public sealed record GameSceneHandles(
     Game.World.WorldBounds? Bounds = null,
     FirearmSet? Firearms = null,
     IReadOnlyList<Prop>? Blades = null,
-    IReadOnlyList<Prop>? Explosives = null);
+    IReadOnlyList<Prop>? Explosives = null,
+    ConstraintPanelHandles? Constraints = null);

@@ -1,6 +1,7 @@
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.UI;
+using Knockabout.Game.Constraints;
 using Knockabout.Game.Panels;
 using Knockabout.Game.Vocabulary;
 
@@ -10,7 +11,8 @@ namespace Knockabout.Game.Interaction;
 /// Keyboard shortcuts and the wheel for the desktop, once per frame: Space pauses or resumes, S
 /// toggles slow motion, F fast motion, P normal speed, G flips the snap toggle, H or F1 shows or
 /// hides the help overlay and Esc hides it, F3 shows or hides the performance readout, F12 saves a
-/// screenshot, Q and E hold the two turn buttons down; A or the middle mouse button sends
+/// screenshot, Q and E hold the two turn buttons down; C opens or closes the
+/// constraint kinds' panel, Tab and Shift+Tab step through the kinds and Esc returns to kind 0 (the tool off); A or the middle mouse button sends
 /// the touch controller's held object the activation message. With the touch controller on the main camera the
 /// scroll wheel zooms its camera too, about the point under the cursor: each unit of the wheel axis
 /// (10 notches) shrinks the size by <see cref="wheelZoom"/> of itself, kept within [0.5, 10].
@@ -35,6 +37,12 @@ public sealed class DesktopControls : Behaviour
 
     /// <summary>The touch controller whose camera the wheel zooms; none with the mouse controller, which zooms by itself.</summary>
     public CameraMovementForPhone? touchController;
+
+    /// <summary>The constraint tool whose kind Tab, Shift+Tab and Esc change.</summary>
+    public ConstraintController? constraints;
+
+    /// <summary>The constraint kinds' panel that C opens and closes.</summary>
+    public UISmoothSlide? constraintPanel;
 
     private const int MiddleButton = 2;
 
@@ -105,9 +113,34 @@ public sealed class DesktopControls : Behaviour
             touchController.ActivateHeld();
         }
 
+        ConstraintKeys(input);
         HoldButton(Key.Q, turnLeft);
         HoldButton(Key.E, turnRight);
         ZoomByWheel(input.GetAxis(InputAxes.MouseScrollWheel));
+    }
+
+    private void ConstraintKeys(InputState input)
+    {
+        if (input.GetKeyDown(Key.C) && Component.Exists(constraintPanel))
+        {
+            constraintPanel.Toggle();
+        }
+
+        if (!Component.Exists(constraints))
+        {
+            return;
+        }
+
+        if (input.GetKeyDown(Key.Tab))
+        {
+            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            constraints.StepKind(back ? -1 : 1);
+        }
+
+        if (input.GetKeyDown(Key.Escape))
+        {
+            constraints.SelectKind(0);
+        }
     }
 
     /// <summary>The key presses the button while it is held, so a mouse player can hold a body with the left button and turn it.</summary>

@@ -19,10 +19,11 @@ public static class MonkeyActions
 {
     /// <summary>
     /// The keys the desktop shortcuts listen to (pause, slow, fast, normal, grid, help, close, turn,
-    /// activate, performance readout, screenshot). F12 is harmless here: a soak's host takes no
-    /// screenshots, so random play leaves no files, and the key only shows that screenshots are off.
+    /// activate, constraint panel and kinds, performance readout, screenshot). F12 is harmless here:
+    /// a soak's host takes no screenshots, so random play leaves no files, and the key only shows
+    /// that screenshots are off.
     /// </summary>
-    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E, Key.A, Key.F3, Key.F12];
+    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E, Key.A, Key.C, Key.Tab, Key.LeftShift, Key.RightShift, Key.F3, Key.F12];
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -151,6 +152,15 @@ public static class MonkeyActions
                 m.After(m.Random.Range(61, 120), () => m.Up(1));
             }
         }),
+        new("constraint kinds stepped through", 2f, m =>
+        {
+            // Several Tab taps in a row, so every kind (the breakable ones, removal, activation) comes up in a soak.
+            int taps = m.Random.Range(1, 12);
+            for (int i = 0; i < taps; i++)
+            {
+                m.After(i * 2, () => m.Input.KeyTap(Key.Tab));
+            }
+        }),
         new("wheel", 2f, m => m.Input.Scroll(m.Random.Range(-3f, 3f))),
         new("desktop key tapped", 4f, m => m.Input.KeyTap(m.Pick(DesktopKeys))),
         new("any key tapped", 1f, m => m.Input.KeyTap(m.Pick(AllKeys))),
@@ -209,15 +219,9 @@ public static class MonkeyActions
     {
         // Widgets answer the oldest finger only: start with every finger up and gone.
         m.LiftAll();
-        m.Quiet(70);
-        m.After(2, () =>
-        {
-            if (m.Pick(m.Scene.FindAll<ChangeSpawnIndex>()) is { } category && category.Object.GetComponent<Button>() is { } button)
-            {
-                m.Tap(button.GetScreenRect().Center);
-            }
-        });
-        m.After(6, () =>
+        m.Quiet(90);
+        m.After(2, () => OpenAnyCategory(m));
+        m.After(24, () =>
         {
             if (m.Pick(m.Scene.FindAll<SpawnButtonGesture>()) is not { } entry || entry.Object.GetComponent<Widget>() is not { } button)
             {
@@ -229,6 +233,49 @@ public static class MonkeyActions
             int frames = m.Random.Range(5, 40);
             m.Glide(0, drop, frames);
             m.After(frames + 2, () => m.Up(0));
+        });
+    }
+
+    /// <summary>
+    /// Taps one of the category buttons, any of them: one scrolled out of the row's view is first
+    /// brought into it by dragging the row from a button that shows, as a player would, so every
+    /// page of the catalogue gets its turn however many categories there are.
+    /// </summary>
+    private static void OpenAnyCategory(MonkeyPlayer m)
+    {
+        var shown = m.Scene.FindAll<ChangeSpawnIndex>();
+        if (m.Pick(shown) is not { } visible || visible.Object.Parent is not { } row)
+        {
+            return;
+        }
+
+        var all = row.GetComponentsInChildren<ChangeSpawnIndex>(includeInactive: true);
+        if (m.Pick(all) is not { } category || category.Object.GetComponent<Widget>() is not { } target)
+        {
+            return;
+        }
+
+        if (category.Object.ActiveInHierarchy)
+        {
+            m.Tap(target.GetScreenRect().Center);
+            return;
+        }
+
+        if (visible.Object.GetComponent<Widget>() is not { } handle)
+        {
+            return;
+        }
+
+        var from = handle.GetScreenRect().Center;
+        m.Down(0, from);
+        m.Glide(0, from + new Vector2(from.X - target.GetScreenRect().Center.X, 0f), 10);
+        m.After(12, () => m.Up(0));
+        m.After(16, () =>
+        {
+            if (category.Object.ActiveInHierarchy)
+            {
+                m.Tap(target.GetScreenRect().Center);
+            }
         });
     }
 }

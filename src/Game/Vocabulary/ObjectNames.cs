@@ -4,6 +4,10 @@ namespace Knockabout.Game.Vocabulary;
 public static class ObjectNames
 {
     public const string ConstraintButton = "ConstraintButton";
+
+    /// <summary>The static body that constraints pinned to empty space connect to.</summary>
+    public const string WorldAnchor = "World Anchor";
+
     public const string Parent = "Parent";
     public const string Follow = "Follow";
     public const string Freeze = "Freeze";

@@ -9,7 +9,7 @@ public class HudLayoutTests
 {
     // The HUD's resting parts; none may cover another at any window size.
     private static readonly string[] Parts =
-        ["FPS", "Tool Strip", "Time Panel", "Collapse", "Spawn Panel", "Mirror", "Hide Spawn Menu", "Turn Panel", "Clear Panel"];
+        ["FPS", "Tool Strip", "Time Panel", "Collapse", "Spawn Panel", "Mirror", "Hide Spawn Menu", "Turn Panel", "Clear Panel", "Constraint Kind"];
 
     public static TheoryData<int, int> Windows => new()
     {
