@@ -1,7 +1,8 @@
 using Knockabout.Bench;
 using Knockabout.Bench.Scenes;
 
-// Usage: bench [all|SCENE] [--parity]. The scene table: add a scene here and it joins "all" and
+// Usage: bench [all|SCENE] [--parity]; `crowd N` measures one crowd size, `crowd` alone 100, 200 and 400
+// (--trace adds a line per second of game time). The scene table: add a scene here and it joins "all" and
 // becomes selectable by name. --parity checks that both sides of each scene agree instead of timing.
 BenchScene[] scenes =
 [
@@ -10,6 +11,7 @@ BenchScene[] scenes =
     new HumansBench(),
     new FirefightBench(),
     new ExplosionBench(),
+    new CrowdBench(),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";
@@ -23,6 +25,28 @@ if (chosen.Length == 0)
 
 foreach (var scene in chosen)
 {
+    if (scene is CrowdBench && !parity)
+    {
+        int[] sizes = CrowdBench.DefaultSizes;
+        if (pick == "crowd" && args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal))
+        {
+            if (!int.TryParse(args[1], out int n) || n < 1 || n > 5000)
+            {
+                Console.Error.WriteLine($"crowd: the size must be a whole number from 1 to 5000, not '{args[1]}'");
+                return 2;
+            }
+
+            sizes = [n];
+        }
+
+        foreach (string line in CrowdBench.Measure(sizes, args.Contains("--trace")))
+        {
+            Console.WriteLine(line);
+        }
+
+        continue;
+    }
+
     Console.WriteLine(parity ? ParityCheck.Run(scene) : scene switch
     {
         HumansBench humans => humans.Measure(),

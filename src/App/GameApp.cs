@@ -153,6 +153,7 @@ public static class GameApp
                 MinHeight = AppOptions.MinimumWindowSize.Height,
                 FixedFrameSeconds = script is null ? null : FixedFrameSeconds,
                 AfterFrame = soak is null ? null : soak.AfterFrame,
+                TakesRequestedScreenshots = soak is null,
             });
             if (!ok)
             {

@@ -27,6 +27,12 @@ public sealed record HostOptions
     /// </summary>
     public float? FixedFrameSeconds { get; init; }
 
+    /// <summary>
+    /// Whether screenshots the scene asks for are saved; false answers every ask with a refusal,
+    /// so random play pressing the screenshot key leaves no files behind.
+    /// </summary>
+    public bool TakesRequestedScreenshots { get; init; } = true;
+
     /// <summary>Called after each whole frame (drawn, and its destruction run); a soak counts there.</summary>
     public Action? AfterFrame { get; init; }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Rendering;
@@ -9,7 +10,9 @@ namespace Knockabout.Engine.Raylib;
 /// <summary>
 /// Runs a scene in a native, resizable window: each frame it reads the window size into the
 /// scene, runs the scene's frame, draws the world and the widgets, pumps the audio stream and
-/// runs the end-of-frame destruction. Frames are paced at 60 per second.
+/// runs the end-of-frame destruction. Frames are paced at 60 per second. A screenshot the scene
+/// asks for (<see cref="Scene.Screenshots"/>) is saved from the frame drawn after the ask, and the
+/// drawing's time goes to <see cref="Scene.Timings"/>.
 /// </summary>
 public sealed class RaylibHost
 {
@@ -32,6 +35,7 @@ public sealed class RaylibHost
         var widgets = new WidgetPainter(textures);
         var audio = new RaylibAudioOutput(scene.Audio);
         bool screenshotOk = options.ScreenshotPath is null;
+        scene.Screenshots.HasTaker = options.TakesRequestedScreenshots;
         long frame = 0;
         try
         {
@@ -49,6 +53,7 @@ public sealed class RaylibHost
 
                 scene.Update(dt);
 
+                long drawingStarted = Stopwatch.GetTimestamp();
                 RL.BeginDrawing();
                 RenderCollector.Collect(scene, renderList);
                 var bg = renderList.Camera.Background;
@@ -61,6 +66,15 @@ public sealed class RaylibHost
                     screenshotOk = SaveScreenshot(path);
                 }
 
+                if (scene.Screenshots.TakePending() is { } requested)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    scene.Screenshots.Report(requested, SaveScreenshot(requested));
+                }
+
+                // Flushed before timing stops: the end of drawing also waits for the frame's pace, which is no drawing.
+                Rlgl.DrawRenderBatchActive();
+                scene.Timings.RecordDrawing(Stopwatch.GetTimestamp() - drawingStarted);
                 RL.EndDrawing();
                 audio.Pump();
                 scene.EndFrame();

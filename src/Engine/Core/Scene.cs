@@ -90,6 +90,12 @@ public sealed class Scene
 
     public Mixer Audio { get; }
 
+    /// <summary>Where the last frame's real time and memory went (diagnostics for a performance readout).</summary>
+    public FrameTimings Timings { get; } = new();
+
+    /// <summary>Screenshots the scene asks the drawing host for.</summary>
+    public ScreenshotDesk Screenshots { get; } = new();
+
     /// <summary>The camera that shows the scene; the first camera to enter the world takes it if unset.</summary>
     public Camera? MainCamera { get; set; }
 
@@ -736,6 +742,7 @@ public sealed class Scene
     /// <summary>Everything of a frame up to drawing.</summary>
     public void Update(float realDelta)
     {
+        Timings.BeginUpdate();
         Time.BeginFrame(realDelta);
         Input.Poll(InputSource, this);
         Ui.ProcessEvents();
@@ -761,10 +768,13 @@ public sealed class Scene
                 }
             }
 
+            long stepsStarted = Timings.BeginSteps();
             for (int i = 0; i < systems.Count; i++)
             {
                 systems[i].FixedStep(Time.FixedStep);
             }
+
+            Timings.EndSteps(stepsStarted);
             Time.InStep = false;
         }
 
@@ -823,6 +833,7 @@ public sealed class Scene
         }
 
         Audio.Advance(Time.UnscaledDeltaTime);
+        Timings.EndUpdate();
     }
 
     /// <summary>The end-of-frame destruction and list upkeep; the host calls it after drawing.</summary>

@@ -40,6 +40,21 @@ public sealed class Body : Component, IInterpolatedPose
     [NotCopied]
     private PhysicsWorld? physics;
 
+    /// <summary>Seconds this body has moved slower than the sleep tolerances while awake (kept by the world's <see cref="RestSleeper"/>).</summary>
+    [NotCopied]
+    internal float RestSeconds;
+
+    /// <summary>Where this body's present rest began (library position and angle, radians).</summary>
+    [NotCopied]
+    internal nkast.Aether.Physics2D.Common.Vector2 RestPosition;
+
+    [NotCopied]
+    internal float RestRotation;
+
+    /// <summary>The rest sleeper's mark of the island walk that last reached this body.</summary>
+    [NotCopied]
+    internal int SleepStamp;
+
     [NotCopied]
     private Vector2 velocity;
 

@@ -135,13 +135,25 @@ internal sealed class ContactEvents
         return e;
     }
 
-    /// <summary>Every touching contact that did not begin in this step persists; captured now, sent with the rest.</summary>
+    /// <summary>
+    /// Every touching contact that did not begin in this step persists; captured now, sent with the
+    /// rest. A contact whose bodies both rest (asleep, or asleep against a static body) is left out
+    /// while they sleep: nothing about it changes, the library does not even update it, and in a
+    /// sleeping pile these were thousands of reports a step that said only "still here". A receiver
+    /// keeps what the last report before the sleep told it; the next change wakes the bodies and
+    /// the reports resume.
+    /// </summary>
     private void CollectPersist()
     {
         var head = world.World.ContactList;
         for (var c = head.Next; c != head && c is not null; c = c.Next)
         {
             if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor)
+            {
+                continue;
+            }
+
+            if (!Moving(c.FixtureA.Body) && !Moving(c.FixtureB.Body))
             {
                 continue;
             }
@@ -159,6 +171,9 @@ internal sealed class ContactEvents
             events.Add(Capture(c, a, b, ContactEventKind.Persist, true));
         }
     }
+
+    private static bool Moving(nkast.Aether.Physics2D.Dynamics.Body body) =>
+        body.Awake && body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static;
 
     private void Dispatch()
     {

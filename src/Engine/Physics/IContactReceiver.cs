@@ -13,7 +13,10 @@ public interface IContactReceiver
     {
     }
 
-    /// <summary>A contact still touches after a physics step (never in the step it began).</summary>
+    /// <summary>
+    /// A contact still touches after a physics step (never in the step it began), while at least
+    /// one of its bodies is awake: a pair at rest asleep says nothing until something wakes it.
+    /// </summary>
     void OnContactPersist(ContactReport contact)
     {
     }

@@ -39,6 +39,7 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly CollisionFilter filter;
     private readonly PhysicsQueries queries;
     private readonly MaterialWatch materials = new();
+    private readonly RestSleeper sleeper = new();
     private readonly PoseWriteBack writeBack;
     private readonly BulletCarrier bulletCarrier;
 
@@ -131,6 +132,27 @@ public sealed class PhysicsWorld : SceneSystem
             return bodies;
         }
     }
+
+    /// <summary>Bodies in the world that are awake: moving or not yet settled long enough to sleep (diagnostics; walks the bodies).</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            int awake = 0;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                if (bodies[i].IsAwake && bodies[i].Kind != BodyKind.Static)
+                {
+                    awake++;
+                }
+            }
+
+            return awake;
+        }
+    }
+
+    /// <summary>Joints registered with the world (diagnostics).</summary>
+    public int JointCount => joints.Count;
 
     /// <summary>Touching and non-touching contact pairs the library tracks (diagnostics).</summary>
     public int ContactCount => world.ContactCount;
@@ -433,6 +455,8 @@ public sealed class PhysicsWorld : SceneSystem
             world.Step(h0, ref iterations);
             LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
+
+        sleeper.AfterStep(bodies, dt);
 
         if (carry)
         {

@@ -10,7 +10,8 @@ namespace Knockabout.Game.Interaction;
 /// <summary>
 /// Keyboard shortcuts and the wheel for the desktop, once per frame: Space pauses or resumes, S
 /// toggles slow motion, F fast motion, P normal speed, G flips the snap toggle, H or F1 shows or
-/// hides the help overlay and Esc hides it, Q and E hold the two turn buttons down; C opens or closes the
+/// hides the help overlay and Esc hides it, F3 shows or hides the performance readout, F12 saves a
+/// screenshot, Q and E hold the two turn buttons down; C opens or closes the
 /// constraint kinds' panel, Tab and Shift+Tab step through the kinds and Esc returns to kind 0 (the tool off); A or the middle mouse button sends
 /// the touch controller's held object the activation message. With the touch controller on the main camera the
 /// scroll wheel zooms its camera too, about the point under the cursor: each unit of the wheel axis
@@ -27,6 +28,12 @@ public sealed class DesktopControls : Behaviour
 
     /// <summary>The help overlay's root, which H and F1 show and hide.</summary>
     public SceneObject? helpOverlay;
+
+    /// <summary>The performance readout F3 shows and hides.</summary>
+    public PerformanceOverlay? performanceOverlay;
+
+    /// <summary>Takes the screenshot F12 asks for.</summary>
+    public ScreenshotTaker? screenshots;
 
     /// <summary>The touch controller whose camera the wheel zooms; none with the mouse controller, which zooms by itself.</summary>
     public CameraMovementForPhone? touchController;
@@ -89,6 +96,16 @@ public sealed class DesktopControls : Behaviour
             {
                 helpOverlay.SetActive(false);
             }
+        }
+
+        if (input.GetKeyDown(Key.F3) && Component.Exists(performanceOverlay))
+        {
+            performanceOverlay.Flip();
+        }
+
+        if (input.GetKeyDown(Key.F12) && Component.Exists(screenshots))
+        {
+            screenshots.Take();
         }
 
         if ((input.GetKeyDown(Key.A) || input.GetMouseButtonDown(MiddleButton)) && Component.Exists(touchController))

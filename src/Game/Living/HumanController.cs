@@ -14,7 +14,7 @@ namespace Knockabout.Game.Living;
 /// <para>Lifecycle: one per limb, set up by the human template. The creation step takes the
 /// limb's body and mirrors its hinge limits when the limb is spawned mirrored. Every frame (also
 /// while paused) it checks death and cutting off and bleeds; while alive and while time runs it
-/// also stands, holds its rest angle and takes a pose. Contacts that begin hurt it by the change
+/// also stands, holds its rest angle and takes a pose, unless its body sleeps. Contacts that begin hurt it by the change
 /// of its velocity.</para>
 /// <para>Ranges and units: <see cref="health"/> 0..100 (0 is dead, for good), <see cref="integrity"/>
 /// 0..1000 (read on the head limb only), <see cref="blood"/> from 100 down (0 or less is bled
@@ -71,6 +71,14 @@ public sealed class HumanController : Behaviour, IContactReceiver
     /// <summary>The weapon this hand holds.</summary>
     public SceneObject? takenObj;
 
+    /// <summary>
+    /// Joint friction of a dead limb, in newton metres per kilogram of the limb: its hinge resists
+    /// turning with this much torque (a motor held at rest), too little to hold the limb against
+    /// gravity but enough to stop it swaying once it hangs, so a dead pile comes to rest and sleeps
+    /// instead of swinging its arms for half a minute.
+    /// </summary>
+    public float deadJointFriction = 1f;
+
     private FixedJoint? takenFix;
 
     private SliderJoint? takenSlider;
@@ -78,6 +86,9 @@ public sealed class HumanController : Behaviour, IContactReceiver
     private int woundCount;
 
     private Vector2 hitPower;
+
+    // Whether the hinge has been given the dead limb's joint friction.
+    private bool slack;
 
     private Body? rb;
 
@@ -245,7 +256,15 @@ public sealed class HumanController : Behaviour, IContactReceiver
         var time = Time;
         CheckDeathAndCut();
         Bleed(time);
-        if (health <= 0f || time.TimeScale <= 0f || rb is null || rb.IsDestroyed)
+        if (health <= 0f && !slack)
+        {
+            GoSlack();
+        }
+
+        // Asleep, the human is at rest where it is: standing and the rest angle would only wake it
+        // (and every body it touches) again. Whatever touches, holds or pushes it wakes it, and it
+        // stands on from there.
+        if (health <= 0f || time.TimeScale <= 0f || rb is null || rb.IsDestroyed || !rb.IsAwake)
         {
             return;
         }
@@ -253,6 +272,18 @@ public sealed class HumanController : Behaviour, IContactReceiver
         Stand(rb, time);
         HoldRestAngle(rb, time);
         TakePose(rb);
+    }
+
+    /// <summary>Death: the limb's hinge takes the dead limb's joint friction (kept when the hinge was taken over already).</summary>
+    private void GoSlack()
+    {
+        slack = true;
+        if (Object.GetComponent<HingeJoint>() is { } hinge && Component.Exists(rb) && !hinge.UseMotor && float.IsFinite(deadJointFriction))
+        {
+            hinge.MotorSpeed = 0f;
+            hinge.MaxMotorTorque = Math.Max(0f, deadJointFriction * rb.Mass);
+            hinge.UseMotor = true;
+        }
     }
 
     private void CheckDeathAndCut()

@@ -21,8 +21,13 @@ namespace Knockabout.Game.Monkey;
 /// </summary>
 public static class MonkeyActions
 {
-    /// <summary>The keys the desktop shortcuts listen to (pause, slow, fast, normal, grid, help, close, turn, activate, constraint panel and kinds).</summary>
-    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E, Key.A, Key.C, Key.Tab, Key.LeftShift, Key.RightShift];
+    /// <summary>
+    /// The keys the desktop shortcuts listen to (pause, slow, fast, normal, grid, help, close, turn,
+    /// activate, constraint panel and kinds, performance readout, screenshot). F12 is harmless here:
+    /// a soak's host takes no screenshots, so random play leaves no files, and the key only shows
+    /// that screenshots are off.
+    /// </summary>
+    public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E, Key.A, Key.C, Key.Tab, Key.LeftShift, Key.RightShift, Key.F3, Key.F12];
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 

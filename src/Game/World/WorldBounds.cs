@@ -24,7 +24,8 @@ namespace Knockabout.Game.World;
 /// <para>Lifecycle: one on the scene, made by the world builder next to the ground and walls.
 /// 1. Created: derives the box from the colliders as they stand. 2. Every frame, late (after all
 /// of the frame's moves, also while paused): walks the physics world's bodies and asks what is
-/// outside to go; it goes with the end-of-frame destruction. The walk allocates nothing.</para>
+/// outside to go (sleeping bodies, which have not moved, are passed over); it goes with the
+/// end-of-frame destruction. The walk allocates nothing.</para>
 /// </summary>
 public sealed class WorldBounds : Behaviour
 {
@@ -163,6 +164,15 @@ public sealed class WorldBounds : Behaviour
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+
+            // A sleeping body has not moved since it was last looked at (any move wakes it, a
+            // placement set by hand included, since the walk syncs placements first): a sleeping
+            // pile costs the walk nothing.
+            if (!b.IsAwake && b.Kind != BodyKind.Static)
+            {
+                continue;
+            }
+
             if (!Contains(b.Position))
             {
                 Remove(b.Object);

@@ -15,6 +15,9 @@ public class ContactReportTests
         var ground = PhysicsFixture.Ground(scene);
         var groundLog = ground.Object.AddComponent<ContactLog>();
         var box = PhysicsFixture.Box(scene, new Vector2(0f, 1.5f));
+
+        // Awake throughout: a pair that sleeps stops persisting (see the sleeping pair's test).
+        box.NeverSleep = true;
         var boxLog = box.Object.AddComponent<ContactLog>();
         PhysicsFixture.Run(scene, 60);
         return (scene, box, boxLog, groundLog, ground);
@@ -41,6 +44,27 @@ public class ContactReportTests
         Assert.Equal(1, boxLog.Count("end"));
         Assert.Equal(1, groundLog.Count("end"));
         Assert.Equal(0, boxLog.Entries.Count(e => e.Kind == "persist" && e.Step > boxLog.Of("end").Single().Step));
+    }
+
+    [Fact]
+    public void A_pair_at_rest_stops_persisting_while_it_sleeps_and_resumes_when_woken()
+    {
+        var scene = new Scene(1);
+        PhysicsFixture.Ground(scene);
+        var box = PhysicsFixture.Box(scene, new Vector2(0f, 1.5f));
+        var log = box.Object.AddComponent<ContactLog>();
+        PhysicsFixture.Run(scene, 120);
+        Assert.False(box.IsAwake);
+
+        int asleep = log.Count("persist");
+        PhysicsFixture.Run(scene, 30);
+        Assert.Equal(asleep, log.Count("persist"));
+        Assert.Equal(0, log.Count("end"));
+
+        box.AddImpulse(new Vector2(0.5f, 0f));
+        PhysicsFixture.Run(scene, 5);
+        Assert.Equal(asleep + 5, log.Count("persist"));
+        Assert.Equal(0, log.Count("end"));
     }
 
     [Fact]
@@ -76,6 +100,7 @@ public class ContactReportTests
             var ground = PhysicsFixture.Ground(scene);
             var begins = groundHearsBegins ? ground.Object.AddComponent<BeginOnly>() : null;
             var box = PhysicsFixture.Box(scene, new Vector2(0f, 1.5f));
+            box.NeverSleep = true;
             var persists = full ? null : box.Object.AddComponent<PersistOnly>();
             var log = full ? box.Object.AddComponent<ContactLog>() : null;
             PhysicsFixture.Run(scene, 60);

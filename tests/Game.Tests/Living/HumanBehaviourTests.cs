@@ -199,7 +199,10 @@ public class HumanBehaviourTests
     {
         var world = new HumanScene();
         var human = world.Spawn(0f);
-        world.Frames(120);
+
+        // Grabbed while it still settles on its feet: a human left standing longer falls asleep,
+        // and the fling from a sleeping pose is another (equally hard) throw.
+        world.Frames(60);
         var head = HumanScene.Limb(human, "Head");
         var start = new Vector2(head.Position.X, head.Position.Y);
         var hold = head.AddComponent<TargetJoint>();

@@ -38,6 +38,8 @@ public static class HelpOverlayBuilder
         ("C", "open or close the joints panel"),
         ("Tab / Shift+Tab", "next / previous joint kind"),
         ("Left button, kind chosen", "press on a body, let go on another or in space"),
+        ("F3", "show or hide the performance readout"),
+        ("F12", "save a screenshot into the current folder"),
         ("Esc", "close this help; joint tool off"),
     ];
 
@@ -53,6 +55,8 @@ public static class HelpOverlayBuilder
         ("F", "fast motion (not while paused)"),
         ("P", "normal speed"),
         ("H or F1", "show or hide this help"),
+        ("F3", "show or hide the performance readout"),
+        ("F12", "save a screenshot into the current folder"),
         ("Esc", "close this help"),
     ];
 

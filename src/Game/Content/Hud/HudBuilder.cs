@@ -15,12 +15,16 @@ namespace Knockabout.Game.Content.Hud;
 /// play, fast, a slider showing the time scale, and a collapse button that slides the panel away);
 /// a tool strip below the FPS label with the snap toggle and the help button; the touch controls'
 /// turn buttons, shooting panel and unfollow panel (see <see cref="InteractionHudBuilder"/>); the
-/// help overlay; and the desktop shortcuts. Laid out on a 1280x720 canvas scaled to the window's
+/// help overlay; the performance readout (F3) and the screenshot key's message (F12); and the
+/// desktop shortcuts. Laid out on a 1280x720 canvas scaled to the window's
 /// height. With the mouse controller the touch controls are built but hidden, and the help lists
 /// the mouse controls.
 /// </summary>
 public static class HudBuilder
 {
+    /// <summary>Sorting order of the performance readout's canvas: above the HUD and the help overlay.</summary>
+    public const int PerformanceSortingOrder = HelpOverlayBuilder.SortingOrder + 10;
+
     public static HudHandles Build(Scene scene, bool mouseController = false)
     {
         var ui = new UiFactory(scene);
@@ -47,11 +51,43 @@ public static class HudBuilder
             strip.GetComponent<RectLayout>()!.SizeDelta = new Vector2(68, 78);
         }
 
+        var performance = BuildPerformanceOverlay(ui);
+        var screenshots = canvas.AddComponent<ScreenshotTaker>();
+        var bottom = new Vector2(0.5f, 0f);
+        screenshots.message = ui.Label("Screenshot Message", canvas, bottom, bottom, new Vector2(0, 72), new Vector2(640, 24), "", 16f);
+        screenshots.message.RaycastTarget = false;
+        screenshots.message.Object.SetActive(false);
+
         var controls = canvas.AddComponent<DesktopControls>();
         controls.time = slow;
         controls.snapToggle = interaction.SnapToggle;
         controls.helpOverlay = help.Root;
-        return new HudHandles(canvas, fps, slow, panel, slider, interaction, help, controls);
+        controls.performanceOverlay = performance;
+        controls.screenshots = screenshots;
+        return new HudHandles(canvas, fps, slow, panel, slider, interaction, help, controls, performance, screenshots);
+    }
+
+    /// <summary>The F3 readout: its own canvas above the HUD and the help, hidden at start, catching no presses.</summary>
+    private static PerformanceOverlay BuildPerformanceOverlay(UiFactory ui)
+    {
+        const int Lines = 5;
+        const float LineHeight = 20f;
+        var root = ui.Canvas("Performance Canvas", PerformanceSortingOrder);
+        var top = new Vector2(0.5f, 1f);
+        var panel = ui.Panel("Performance Panel", root, top, top, new Vector2(0, -8), new Vector2(470, 16 + Lines * LineHeight), new ColorF(0f, 0f, 0f, 0.6f));
+        panel.RaycastTarget = false;
+        var overlay = root.AddComponent<PerformanceOverlay>();
+        overlay.lines = new TextLabel[Lines];
+        for (int i = 0; i < Lines; i++)
+        {
+            var topLeft = new Vector2(0f, 1f);
+            var line = ui.Label("Performance Line " + i, panel.Object, topLeft, topLeft, new Vector2(12, -8 - i * LineHeight), new Vector2(450, LineHeight), "", 15f, TextAlignment.MiddleLeft);
+            line.RaycastTarget = false;
+            overlay.lines[i] = line;
+        }
+
+        root.SetActive(false);
+        return overlay;
     }
 
     private static (SlowMotion, UISmoothSlide, Slider) BuildTimePanel(Scene scene, UiFactory ui, SceneObject canvas)

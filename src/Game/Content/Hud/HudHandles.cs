@@ -14,6 +14,8 @@ namespace Knockabout.Game.Content.Hud;
 /// <param name="Interaction">The touch controls: snap toggle, shooting and unfollow panels, turn buttons.</param>
 /// <param name="Help">The help overlay and its button.</param>
 /// <param name="Controls">The keyboard and wheel shortcuts.</param>
+/// <param name="Performance">The performance readout F3 shows and hides.</param>
+/// <param name="Screenshots">Takes the screenshots F12 asks for and says where they went.</param>
 public sealed record HudHandles(
     SceneObject Canvas,
     TextLabel Fps,
@@ -22,4 +24,6 @@ public sealed record HudHandles(
     Slider TimeSlider,
     InteractionHud Interaction,
     HelpOverlay Help,
-    DesktopControls Controls);
+    DesktopControls Controls,
+    PerformanceOverlay Performance,
+    ScreenshotTaker Screenshots);
