@@ -173,6 +173,26 @@ public sealed class ConstraintLifetimeTests
         Assert.True(spring.EnableCollision);
     }
 
+    [Theory]
+    [InlineData(0f, 30000f)]
+    [InlineData(500f, 0f)]
+    public void A_constraint_whose_body_its_joints_throw_beyond_sane_speeds_tears(float speed, float spin)
+    {
+        var rig = new ConstraintRig();
+        var a = rig.Crate(new Vector2(-2f, 5f));
+        rig.Gesture(ConstraintKinds.Rod, new Vector2(-2f, 5f), new Vector2(1f, 5f));
+        rig.H.Step();
+
+        // Paused, so no step's solver limits the speed before the constraint's frame reads it.
+        rig.H.SetTimeScale(0f);
+        var body = a.GetComponent<Body>()!;
+        body.Velocity = new Vector2(speed, 0f);
+        body.AngularVelocity = spin;
+        rig.H.Step();
+        Assert.Empty(ConstraintRig.ConstraintsOn(a));
+        Assert.Equal(0, ConstraintRig.Joints(a));
+    }
+
     public static TheoryData<string> Refusals => new() { "bound", "widget" };
 
     [Theory]

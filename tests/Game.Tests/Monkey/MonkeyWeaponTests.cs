@@ -9,7 +9,7 @@ public sealed class MonkeyWeaponTests
     public void The_soak_spawns_arms_and_sets_off_the_weapons_without_a_fault()
     {
         // A seed whose game reaches every one of these within its frames.
-        var run = new MonkeyRun(1);
+        var run = new MonkeyRun(28);
         bool blade = false, armed = false, exploded = false, locked = false;
         for (int i = 0; i < 4000; i++)
         {
