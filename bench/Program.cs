@@ -10,6 +10,7 @@ BenchScene[] scenes =
     new HumansBench(),
     new FirefightBench(),
     new ExplosionBench(),
+    new RopesBench(),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";
@@ -28,6 +29,7 @@ foreach (var scene in chosen)
         HumansBench humans => humans.Measure(),
         FirefightBench firefight => firefight.Measure(),
         ExplosionBench explosion => explosion.Measure(),
+        RopesBench ropes => ropes.Measure(),
         _ => BenchRunner.Run(scene),
     });
 }
