@@ -32,8 +32,11 @@ public static class HelpOverlayBuilder
         ("F", "fast motion (not while paused)"),
         ("P", "normal speed"),
         ("G", "snap to the grid on or off"),
+        ("Joints button or C", "open the joint kinds: rope, rod, weld, spring, hinge..."),
+        ("Tab / Shift+Tab", "next / previous joint kind"),
+        ("Drag, a joint kind on", "join a body to a body or to empty space"),
         ("H or F1", "show or hide this help"),
-        ("Esc", "close this help"),
+        ("Esc", "close this help; joint tool off"),
     ];
 
     /// <summary>The controls of the mouse controller.</summary>
@@ -51,7 +54,7 @@ public static class HelpOverlayBuilder
         ("Esc", "close this help"),
     ];
 
-    private const float RowHeight = 28f;
+    private const float RowHeight = 26f;
 
     public static HelpOverlay Build(UiFactory ui, SceneObject toolStrip, IReadOnlyList<(string Input, string Action)> rows)
     {
