@@ -92,10 +92,4 @@ internal sealed class RopesBench : BenchScene
         scene.Frame(FrameRun.FrameSeconds);
         return scene;
     }
-
-    /// <summary>One whole frame of 1/60 s per call.</summary>
-    private sealed class FrameStepper(Scene scene) : IStepper
-    {
-        public void Step() => scene.Frame(FrameRun.FrameSeconds);
-    }
 }
