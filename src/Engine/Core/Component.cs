@@ -110,26 +110,12 @@ public abstract class Component
     }
 
     /// <summary>
-    /// Whether this component hears <see cref="OnPlacementChanged"/>; asked once, as it is attached
-    /// (its object is set; fields of a copy are not yet), and kept until it is removed.
+    /// The observer that should hear this component's object move, or null (the default) for none.
+    /// Asked as the component is attached (its object is set; fields of a copy are not yet) and as it
+    /// is removed, and must give the same answer both times; the object keeps the observer while any
+    /// of its components names it.
     /// </summary>
-    protected internal virtual bool ObservesPlacement => false;
-
-    /// <summary>
-    /// The object's world placement may have changed (its own move or an ancestor's), for components
-    /// that observe placement. Called on every such change, many times a step: keep it cheap, and
-    /// do not move objects from it.
-    /// </summary>
-    protected internal virtual void OnPlacementChanged()
-    {
-    }
-
-    /// <summary>
-    /// For an observing component: while a placement batch runs (<see cref="Scene.BeginPlacementBatch"/>),
-    /// true means this object is placed later in the same batch, so an ancestor's move there does
-    /// not mark it.
-    /// </summary>
-    protected internal virtual bool PlacesItselfInBatch => false;
+    protected internal virtual IPlacementObserver? PlacementObserver => null;
 
     /// <summary>A component was added to or removed from this object or one below it.</summary>
     protected internal virtual void OnSubtreeComponentsChanged()

@@ -16,12 +16,58 @@ namespace Knockabout.Engine.Core;
 internal static class FieldCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, CopyPlan> PlanCache = new();
+
+    // Whether a type is marked for deep copying, asked once per type: reading the attribute makes
+    // garbage, and it is asked for every shared reference (a texture, a clip) at every copy.
+    private static readonly ConcurrentDictionary<Type, bool> DeepCache = new();
 
     public static void Copy(object source, object target, CopyMap map)
     {
-        foreach (var field in FieldsOf(source.GetType()))
+        var plan = PlanCache.GetOrAdd(source.GetType(), static t => CopyPlan.For(t, FieldsOf(t)));
+        plan.CopyValues?.Invoke(source, target);
+        foreach (var field in plan.Others)
         {
             field.SetValue(target, CopyValue(field.GetValue(source), map));
+        }
+    }
+
+    /// <summary>
+    /// How one type's fields are copied: the writable value-type fields all at once by a compiled
+    /// copier (values are shared as they are, so reading them boxed through reflection would only
+    /// make garbage at every copy), every other field one by one through <see cref="CopyValue"/>.
+    /// </summary>
+    private sealed class CopyPlan
+    {
+        private CopyPlan(Action<object, object>? copyValues, FieldInfo[] others)
+        {
+            CopyValues = copyValues;
+            Others = others;
+        }
+
+        public Action<object, object>? CopyValues { get; }
+
+        public FieldInfo[] Others { get; }
+
+        public static CopyPlan For(Type type, FieldInfo[] fields)
+        {
+            var values = fields.Where(f => f.FieldType.IsValueType && !f.IsInitOnly).ToList();
+            var others = fields.Where(f => !values.Contains(f)).ToArray();
+            if (values.Count == 0 || type.IsValueType)
+            {
+                return new CopyPlan(null, fields);
+            }
+
+            var source = System.Linq.Expressions.Expression.Parameter(typeof(object), "source");
+            var target = System.Linq.Expressions.Expression.Parameter(typeof(object), "target");
+            var typedSource = System.Linq.Expressions.Expression.Convert(source, type);
+            var typedTarget = System.Linq.Expressions.Expression.Convert(target, type);
+            var body = System.Linq.Expressions.Expression.Block(values.Select(f =>
+                (System.Linq.Expressions.Expression)System.Linq.Expressions.Expression.Assign(
+                    System.Linq.Expressions.Expression.Field(typedTarget, f),
+                    System.Linq.Expressions.Expression.Field(typedSource, f))));
+            var copy = System.Linq.Expressions.Expression.Lambda<Action<object, object>>(body, source, target).Compile();
+            return new CopyPlan(copy, others);
         }
     }
 
@@ -77,6 +123,10 @@ internal static class FieldCopier
             case Array { Rank: > 1 } grid:
                 // Grids hold plain values in practice; a fresh container is what matters.
                 return grid.Clone();
+            case Array array when array.GetType().GetElementType()!.IsValueType:
+                // Plain values are shared as they are (as for value fields): a copy of the block,
+                // without boxing each element.
+                return array.Clone();
             case Array array:
             {
                 var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
@@ -100,7 +150,7 @@ internal static class FieldCopier
             return CopyContainer(value, type, map);
         }
 
-        if (type.GetCustomAttribute<DeepCopyAttribute>() is not null)
+        if (DeepCache.GetOrAdd(type, static t => t.GetCustomAttribute<DeepCopyAttribute>() is not null))
         {
             // Entries reached twice (or from themselves) are copied once, so shared entries stay
             // shared within the copy and cycles end.

@@ -9,8 +9,8 @@ namespace Knockabout.Engine.Core;
 /// <summary>
 /// The live scene and its frame loop. One frame, in this order:
 /// poll input -> widget events -> pending creation steps -> the physics steps owed by scaled
-/// time (each: pending creations, per-step behaviours, one physics step with joint breaks and
-/// contact and trigger reports) -> per-frame behaviours -> engine per-frame components
+/// time (each: pending creations, per-step behaviours, a step of each scene system, such as the
+/// physics world's with its joint breaks and contact reports) -> per-frame behaviours -> engine per-frame components
 /// (animators, particles) -> routines whose wait is over -> late per-frame behaviours -> audio
 /// mixing -> draw (by the host, between <see cref="Update"/> and <see cref="EndFrame"/>) ->
 /// end-of-frame destruction.
@@ -28,12 +28,26 @@ public sealed class Scene
     private readonly Predicate<SceneObject> unlistDestroyed;
     private readonly List<SceneObject> templates = [];
     private readonly List<Behaviour> pendingCreation = [];
+
+    // The pair list of the copy running now, kept between copies (see RentPairs).
+    private List<(Component Source, Component Copy)>? spareCopyPairs;
+
+    // The source-to-copy map, kept between copies likewise (a copy inside another makes its own).
+    private CopyMap? spareCopyMap;
     private readonly List<Behaviour> stepList = [];
     private readonly List<Behaviour> frameList = [];
     private readonly List<Behaviour> lateList = [];
     private readonly List<Component> engineFrameList = [];
-    private readonly List<SceneObject> destroyQueue = [];
-    private readonly List<Component> componentDestroyQueue = [];
+    private List<SceneObject> destroyQueue = [];
+    private List<Component> componentDestroyQueue = [];
+
+    // The end-of-frame destruction works on these while new requests fill the queues (swapped,
+    // so a busy frame makes no garbage), and lists a finalized object's parts in these stacks.
+    private List<SceneObject> destroying = [];
+    private List<Component> destroyingComponents = [];
+    private readonly List<Component> finalizingComponents = [];
+    private readonly List<SceneObject> finalizingChildren = [];
+    private bool flushing;
     private ulong placementCounter;
     private readonly List<SceneSystem> systems = [];
     private bool listsNeedCompaction;
@@ -98,7 +112,7 @@ public sealed class Scene
     /// </summary>
     public T GetSystem<T>(Func<Scene, T> create) where T : SceneSystem
     {
-        // Asked on most body reads: a scene has one or two systems, a short walk beats a lookup.
+        // A scene has one or two systems: a short walk beats a lookup.
         for (int i = 0; i < systems.Count; i++)
         {
             if (systems[i] is T found)
@@ -124,7 +138,7 @@ public sealed class Scene
     /// <summary>
     /// Begins a pass that places many objects parents first (the physics write-back): until
     /// <see cref="EndPlacementBatch"/>, a move marks an object's subtree only down to the objects
-    /// that place themselves in the pass (<see cref="Component.PlacesItselfInBatch"/>), and only
+    /// that place themselves in the pass (<see cref="SceneObject.JoinBatchPlacement"/>), and only
     /// once per object. Batches do not nest.
     /// </summary>
     internal void BeginPlacementBatch() => PlacementBatchStart = NextPlacementVersion();
@@ -206,20 +220,26 @@ public sealed class Scene
 
     private SceneObject Copy(SceneObject source, SceneObject? parent, (Vector3 Position, float Rotation)? pose)
     {
-        var map = new CopyMap();
+        var map = spareCopyMap ?? new CopyMap();
+        spareCopyMap = null;
         var copy = CloneTree(source, map);
-        copy.Name = source.Name + "(Clone)";
+        copy.Name = source.CloneName;
 
-        foreach (var (src, dst) in PairComponents(source, copy))
+        var pairs = RentPairs();
+        PairComponents(source, copy, pairs);
+        for (int i = 0; i < pairs.Count; i++)
         {
-            dst.CopyFrom(src, map);
+            pairs[i].Copy.CopyFrom(pairs[i].Source, map);
         }
 
-        foreach (var (_, dst) in PairComponents(source, copy))
+        for (int i = 0; i < pairs.Count; i++)
         {
-            dst.OnAttach();
+            pairs[i].Copy.OnAttach();
         }
 
+        ReturnPairs(pairs);
+        map.Clear();
+        spareCopyMap = map;
         roots.Add(copy);
         if (parent is not null && !parent.IsDestroyed)
         {
@@ -280,22 +300,40 @@ public sealed class Scene
         return copy;
     }
 
-    private static IEnumerable<(Component Source, Component Copy)> PairComponents(SceneObject source, SceneObject copy)
+    /// <summary>Fills <paramref name="pairs"/> with each live component of the source subtree and its copy, depth first.</summary>
+    private static void PairComponents(SceneObject source, SceneObject copy, List<(Component Source, Component Copy)> pairs)
     {
-        var srcComponents = source.Components.Where(c => !c.IsDestroyed).ToList();
-        for (int i = 0; i < srcComponents.Count; i++)
+        var components = source.Components;
+        for (int i = 0, n = 0; i < components.Count; i++)
         {
-            yield return (srcComponents[i], copy.Components[i]);
-        }
-
-        var srcChildren = source.Children.Where(c => !c.IsDestroyed).ToList();
-        for (int i = 0; i < srcChildren.Count; i++)
-        {
-            foreach (var pair in PairComponents(srcChildren[i], copy.Children[i]))
+            if (!components[i].IsDestroyed)
             {
-                yield return pair;
+                pairs.Add((components[i], copy.Components[n++]));
             }
         }
+
+        var children = source.Children;
+        for (int i = 0, n = 0; i < children.Count; i++)
+        {
+            if (!children[i].IsDestroyed)
+            {
+                PairComponents(children[i], copy.Children[n++], pairs);
+            }
+        }
+    }
+
+    /// <summary>A cleared pair list for one copy: the kept one, or a new one when a copy runs inside another (a component's attach hook copying).</summary>
+    private List<(Component Source, Component Copy)> RentPairs()
+    {
+        var list = spareCopyPairs ?? [];
+        spareCopyPairs = null;
+        return list;
+    }
+
+    private void ReturnPairs(List<(Component Source, Component Copy)> pairs)
+    {
+        pairs.Clear();
+        spareCopyPairs = pairs;
     }
 
     // ---- roots -------------------------------------------------------------------------------
@@ -452,10 +490,33 @@ public sealed class Scene
             return;
         }
 
+        if (flushing)
+        {
+            // Asked from a destruction hook: the running pass takes what was queued meanwhile.
+            return;
+        }
+
+        flushing = true;
+        try
+        {
+            FlushQueues();
+        }
+        finally
+        {
+            flushing = false;
+        }
+
+        liveObjects.RemoveAll(unlistDestroyed);
+        listsNeedCompaction = true;
+    }
+
+    private void FlushQueues()
+    {
+
         for (int guard = 0; guard < 16 && (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0); guard++)
         {
-            var components = componentDestroyQueue.ToArray();
-            componentDestroyQueue.Clear();
+            (destroyingComponents, componentDestroyQueue) = (componentDestroyQueue, destroyingComponents);
+            var components = destroyingComponents;
             foreach (var c in components)
             {
                 if (!c.IsDestroyed)
@@ -467,8 +528,9 @@ public sealed class Scene
                 }
             }
 
-            var objects = destroyQueue.ToArray();
-            destroyQueue.Clear();
+            components.Clear();
+            (destroying, destroyQueue) = (destroyQueue, destroying);
+            var objects = destroying;
             foreach (var o in objects)
             {
                 if (o.IsDestroyed)
@@ -491,23 +553,44 @@ public sealed class Scene
                     }
                 }
             }
-        }
 
-        liveObjects.RemoveAll(unlistDestroyed);
-        listsNeedCompaction = true;
+            objects.Clear();
+        }
     }
 
     private void FinalizeObject(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        // Listed first, as destruction hooks may change the object's parts; the nested calls
+        // stack theirs above and take them off again.
+        int first = finalizingComponents.Count;
+        var parts = o.Components;
+        for (int i = 0; i < parts.Count; i++)
         {
-            FinalizeComponent(c);
+            finalizingComponents.Add(parts[i]);
         }
 
-        foreach (var child in o.Children.ToArray())
+        int end = finalizingComponents.Count;
+        for (int i = first; i < end; i++)
         {
-            FinalizeObject(child);
+            FinalizeComponent(finalizingComponents[i]);
         }
+
+        finalizingComponents.RemoveRange(first, end - first);
+
+        first = finalizingChildren.Count;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            finalizingChildren.Add(children[i]);
+        }
+
+        end = finalizingChildren.Count;
+        for (int i = first; i < end; i++)
+        {
+            FinalizeObject(finalizingChildren[i]);
+        }
+
+        finalizingChildren.RemoveRange(first, end - first);
 
         o.IsDestroyed = true;
         o.IsLive = false;

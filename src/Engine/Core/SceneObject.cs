@@ -18,11 +18,15 @@ public sealed class SceneObject
     private readonly List<Component> components = [];
 
     // The attached components that opted into the placement-changed hook, in attachment order; null until one does.
-    private List<Component>? placementObservers;
+    // The observers of this object's placement, exact-size (walked on every move, changed only as
+    // components come and go), and how many of its components name each.
+    private IPlacementObserver[]? placementObservers;
+    private int[]? placementObserverUses;
     private Placement local = Placement.Identity;
     private Placement world = Placement.Identity;
     private bool worldDirty = true;
     private string name;
+    private string? cloneName;
     private bool activeSelf = true;
     private int layer;
 
@@ -47,9 +51,17 @@ public sealed class SceneObject
                 Scene.RenameListed(name, value);
             }
 
+            if (!string.Equals(name, value, StringComparison.Ordinal))
+            {
+                cloneName = null;
+            }
+
             name = value;
         }
     }
+
+    /// <summary>This object's name with "(Clone)" after it: the name its copies take, made once per name (a gun's bullets are copied many times a second).</summary>
+    internal string CloneName => cloneName ??= name + "(Clone)";
 
     /// <summary>In the scene's list of live objects (from creation until the flush that removes it).</summary>
     internal bool Listed { get; set; }
@@ -263,17 +275,23 @@ public sealed class SceneObject
     internal void MarkPlacementChanged()
     {
         worldDirty = true;
-        PlacementVersion = Scene.NextPlacementVersion();
+        var scene = Scene;
+        PlacementVersion = scene.NextPlacementVersion();
         var observers = placementObservers;
         if (observers is not null)
         {
-            for (int i = 0; i < observers.Count; i++)
+            for (int i = 0; i < observers.Length; i++)
             {
-                observers[i].OnPlacementChanged();
+                observers[i].OnPlacementChanged(this);
             }
         }
 
-        ulong batch = Scene.PlacementBatchStart;
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        ulong batch = scene.PlacementBatchStart;
         bool inBatch = batch != ulong.MaxValue;
         for (int i = 0; i < children.Count; i++)
         {
@@ -282,7 +300,7 @@ public sealed class SceneObject
             // child that places itself in the batch is left to that, which comes later in the same
             // pass (parents first) and sees that this one moved.
             var child = children[i];
-            if (inBatch && child.PlacesItselfInBatch())
+            if (inBatch && child.BatchPlacers > 0)
             {
                 continue;
             }
@@ -294,22 +312,17 @@ public sealed class SceneObject
         }
     }
 
-    private bool PlacesItselfInBatch()
-    {
-        var observers = placementObservers;
-        if (observers is not null)
-        {
-            for (int i = 0; i < observers.Count; i++)
-            {
-                if (observers[i].PlacesItselfInBatch)
-                {
-                    return true;
-                }
-            }
-        }
+    /// <summary>
+    /// How many of this object's parts place it themselves in placement batches (see
+    /// <see cref="Scene.BeginPlacementBatch"/>); while any does, an ancestor's move in a batch does not mark it.
+    /// </summary>
+    internal int BatchPlacers { get; private set; }
 
-        return false;
-    }
+    /// <summary>A part of this object (a simulated body, say) starts placing it in batches.</summary>
+    internal void JoinBatchPlacement() => BatchPlacers++;
+
+    /// <summary>A part that placed this object in batches stops; unmatched calls are ignored.</summary>
+    internal void LeaveBatchPlacement() => BatchPlacers = Math.Max(0, BatchPlacers - 1);
 
     /// <summary>
     /// Sets the world x, y and rotation (degrees) keeping the local depth, for a pass that places
@@ -442,16 +455,51 @@ public sealed class SceneObject
         c.Attach(this);
         components.Add(c);
         ComponentsVersion++;
-        if (c.ObservesPlacement)
+        if (c.PlacementObserver is { } observer)
         {
-            (placementObservers ??= []).Add(c);
+            AddPlacementObserver(observer);
         }
+    }
+
+    private void AddPlacementObserver(IPlacementObserver observer)
+    {
+        int i = placementObservers is null ? -1 : Array.IndexOf(placementObservers, observer);
+        if (i >= 0)
+        {
+            placementObserverUses![i]++;
+            return;
+        }
+
+        placementObservers = placementObservers is null ? [observer] : [.. placementObservers, observer];
+        placementObserverUses = placementObserverUses is null ? [1] : [.. placementObserverUses, 1];
+    }
+
+    private void RemovePlacementObserver(IPlacementObserver observer)
+    {
+        int i = placementObservers is null ? -1 : Array.IndexOf(placementObservers, observer);
+        if (i < 0 || --placementObserverUses![i] > 0)
+        {
+            return;
+        }
+
+        if (placementObservers!.Length == 1)
+        {
+            placementObservers = null;
+            placementObserverUses = null;
+            return;
+        }
+
+        placementObservers = [.. placementObservers[..i], .. placementObservers[(i + 1)..]];
+        placementObserverUses = [.. placementObserverUses[..i], .. placementObserverUses[(i + 1)..]];
     }
 
     internal void RemoveComponentInstance(Component c)
     {
         components.Remove(c);
-        placementObservers?.Remove(c);
+        if (c.PlacementObserver is { } observer)
+        {
+            RemovePlacementObserver(observer);
+        }
         ComponentsVersion++;
     }
 

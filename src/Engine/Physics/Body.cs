@@ -387,10 +387,12 @@ public sealed class Body : Component, IInterpolatedPose
     }
 
     /// <summary>
-    /// Continuous collision for a fast, small body (costs more; off by default). A bullet is also
-    /// not held to the library's 2 m per step: the world carries it the rest of its way to the
-    /// first thing in its path (see <see cref="PhysicsWorld"/>), so its speed never splits the
-    /// whole world's step.
+    /// Continuous collision for a fast, small body (off by default). The world sweeps a bullet's
+    /// path itself, each step, along a ray from its centre (see <see cref="BulletCarrier"/>): it
+    /// stops at the first collider the path meets, however thin, and that contact begins in the
+    /// same step, as for any body; it is not held to the library's 2 m per step, so its speed
+    /// never splits the whole world's step. The library's own time-of-impact pass stays off for
+    /// every body (it allocates on every check).
     /// </summary>
     public bool IsBullet
     {
@@ -405,18 +407,25 @@ public sealed class Body : Component, IInterpolatedPose
             isBullet = value;
             if (handle is not null)
             {
-                handle.IsBullet = value;
-                handle.IgnoreCCD = !value;
                 Scene.Physics.MarkBulletsDirty();
             }
         }
     }
 
-    /// <summary>Where the library body started the current step (bullets only; see <see cref="BulletCarrier"/>).</summary>
-    internal AVector2 CarryStart { get; set; }
-
-    /// <summary>The velocity the library body had before the current step (bullets only).</summary>
+    /// <summary>The velocity the library body had before the current step (bullets only; see <see cref="BulletCarrier"/>).</summary>
     internal AVector2 CarryVelocity { get; set; }
+
+    /// <summary>The carrier set this bullet's velocity for the current step and puts it back after.</summary>
+    internal bool Carried { get; set; }
+
+    /// <summary>A contact held this bullet at the end of its last step, so its own velocity waits in <see cref="CarryVelocity"/>.</summary>
+    internal bool CarryHeld { get; set; }
+
+    /// <summary>The velocity the held bullet was left with by its last step; another value means someone gave it a velocity since.</summary>
+    internal AVector2 CarryLeft { get; set; }
+
+    /// <summary>The carrier has seen this bullet (a new one is checked for starting inside something).</summary>
+    internal bool CarrySeen { get; set; }
 
     /// <summary>A velocity was given between steps: the world's sub-step test hears of it, except for a bullet, which is carried instead.</summary>
     private void NoteSpeed(float speedSquared)
@@ -682,11 +691,7 @@ public sealed class Body : Component, IInterpolatedPose
 
     protected internal override void OnEnterWorld() => Physics.AddBody(this);
 
-    protected internal override bool ObservesPlacement => true;
-
-    protected internal override void OnPlacementChanged() => Physics.NotePhysicsMove();
-
-    protected internal override bool PlacesItselfInBatch => PoseWriteBack.PlacesItself(this);
+    protected internal override IPlacementObserver? PlacementObserver => Physics.WriteBack;
 
     protected internal override void OnLeaveWorld() => Physics.RemoveBody(this);
 
@@ -721,8 +726,7 @@ public sealed class Body : Component, IInterpolatedPose
         handle = world.CreateBody(pos, rot, ABodyType.Dynamic);
         handle.Tag = this;
         handle.SleepingAllowed = !neverSleep;
-        handle.IsBullet = isBullet;
-        handle.IgnoreCCD = !isBullet;
+        handle.IgnoreCCD = true;
         handle.LinearDamping = linearDamping;
         handle.AngularDamping = angularDamping;
         handle.IgnoreGravity = gravityScale != 1f;

@@ -7,23 +7,36 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Knockabout.Engine.Physics;
 
 /// <summary>
-/// Takes bullet bodies (<see cref="Body.IsBullet"/>) past the physics library's fixed travel cap
-/// of 2 m per step without splitting the whole world's step. Before each step it notes where every
-/// bullet starts and how fast it flies; after the step, a bullet that the cap held back and that
-/// touches nothing is carried the rest of its way along a ray, stopping short of the first collider
-/// it would meet (by layer, ignoring and trigger rules), so the next step's continuous collision
-/// takes it into that collider and the contact reports come from the library as for any body. Its
-/// velocity is put back to what it was before the cap cut it.
+/// The continuous collision of bullet bodies (<see cref="Body.IsBullet"/>), done by the world
+/// instead of the library's time-of-impact pass (which allocates on every check), and free of the
+/// library's travel cap of 2 m per step. Before each step it casts a ray from every bullet's centre
+/// along this step's path. When the path meets a collider (by layer, ignoring and trigger rules;
+/// the bullet's own body aside), the bullet is placed before the step with its rim just over that
+/// collider's surface, so the library finds the contact at once and begins it in this very step,
+/// as its own time-of-impact pass did: a contact found only after the step would begin a step
+/// late, and a bullet passing through things would lose a step at every surface. For that step
+/// it keeps only the part of its velocity that goes into the surface, so the hit knocks what it
+/// strikes and a graze does not slide it unswept along the surface. A free path is flown, the
+/// part of the way the cap would not allow jumped before the step (the ray has shown it free).
+/// After the step the bullet's velocity is put back to what it was, unless a contact holds it;
+/// a bullet held so gets it back before its next step once the contact is let go (its pair
+/// ignored), unless a velocity was given meanwhile.
+/// <para>A new bullet that starts inside something is not jumped in its first step, so the
+/// overlap is reported before it moves on. Thin bodies are met as long as the ray from the centre
+/// crosses them; a graze by the bullet's rim alone counts only if it touches where the bullet stops.</para>
 /// <para>Lifecycle: one per <see cref="PhysicsWorld"/>; the list of bullets is rebuilt when bodies
 /// come, go or change their bullet flag. Steady steps allocate nothing (the ray callback is cached).</para>
 /// </summary>
 internal sealed class BulletCarrier
 {
-    // The library's cap per step, as its solver applies it.
-    private const float LibraryCap = 2f;
+    // The library's cap per step is 2 m; stay a little under it.
+    private const float LibraryTravel = 1.9f;
+
+    private const float Slop = nkast.Aether.Physics2D.Settings.LinearSlop;
 
     private readonly PhysicsWorld physics;
     private readonly List<Body> bullets = [];
+    private readonly List<Collider> inside = [];
     private readonly nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate rayQuery;
     private bool dirty = true;
 
@@ -31,6 +44,7 @@ internal sealed class BulletCarrier
     private Body? rayBullet;
     private AFixture? rayOwnFixture;
     private float rayFraction;
+    private AVector2 rayNormal;
 
     internal BulletCarrier(PhysicsWorld physics)
     {
@@ -60,80 +74,156 @@ internal sealed class BulletCarrier
         return bullets.Count > 0;
     }
 
-    /// <summary>Before the library step: each bullet's start and its velocity before the cap.</summary>
-    internal void BeforeStep()
+    /// <summary>Before the library step of <paramref name="dt"/> seconds: sweeps each bullet's path and sets its travel for the step.</summary>
+    internal void BeforeStep(float dt)
     {
         for (int i = 0; i < bullets.Count; i++)
         {
-            var h = bullets[i].Handle;
-            if (h is not null)
+            Sweep(bullets[i], dt);
+        }
+    }
+
+    /// <summary>After the library step: each swept bullet gets its own velocity back, unless a contact holds it.</summary>
+    internal void AfterStep()
+    {
+        for (int i = 0; i < bullets.Count; i++)
+        {
+            var b = bullets[i];
+            if (!b.Carried)
             {
-                bullets[i].CarryStart = h.Position;
-                bullets[i].CarryVelocity = h.LinearVelocity;
+                continue;
+            }
+
+            b.Carried = false;
+            var h = b.Handle;
+            if (h is null)
+            {
+                continue;
+            }
+
+            if (Touches(b, h))
+            {
+                b.CarryHeld = true;
+                b.CarryLeft = h.LinearVelocity;
+            }
+            else
+            {
+                h.LinearVelocity = b.CarryVelocity;
             }
         }
     }
 
-    /// <summary>After the library step of <paramref name="dt"/> seconds: carries the bullets the cap held back.</summary>
-    internal void AfterStep(float dt)
+    private void Sweep(Body bullet, float dt)
     {
-        for (int i = 0; i < bullets.Count; i++)
-        {
-            Carry(bullets[i], dt);
-        }
-    }
-
-    private void Carry(Body bullet, float dt)
-    {
+        bullet.Carried = false;
         var h = bullet.Handle;
         if (h is null || h.BodyType != ABodyType.Dynamic || !h.Awake || h.FixtureList.Count == 0)
         {
+            bullet.CarryHeld = false;
             return;
         }
 
-        var v = bullet.CarryVelocity;
+        if (bullet.CarryHeld)
+        {
+            bullet.CarryHeld = false;
+
+            // What held it has been let go (its pair ignored since) and nobody gave a velocity
+            // meanwhile: it flies on at its own.
+            if (h.LinearVelocity == bullet.CarryLeft && !Touches(bullet, h))
+            {
+                h.LinearVelocity = bullet.CarryVelocity;
+            }
+        }
+
+        var v = h.LinearVelocity;
         float speed = v.Length();
-        float wanted = speed * dt;
-        if (!(wanted > LibraryCap) || !float.IsFinite(wanted) || Touches(h))
+        float path = speed * dt;
+        if (!(path > 1e-6f) || !float.IsFinite(path))
         {
             return;
         }
 
-        float travelled = (h.Position - bullet.CarryStart).Length();
-        float rest = wanted - travelled;
         var dir = v / speed;
-
-        // Something turned it during the step: the library has the say.
-        if (!(rest > 0f) || (h.LinearVelocity.X * dir.X) + (h.LinearVelocity.Y * dir.Y) <= 0f)
-        {
-            return;
-        }
-
-        float skin = Skin(h);
+        float reach = Reach(h);
         var from = h.Position;
         rayBullet = bullet;
         rayOwnFixture = h.FixtureList[0];
         rayFraction = 1f;
-        physics.World.RayCast(rayQuery, from, from + dir * (rest + skin));
+        rayNormal = AVector2.Zero;
+        float cast = path + reach;
+        physics.World.RayCast(rayQuery, from, from + (dir * cast));
         rayBullet = null;
         rayOwnFixture = null;
 
-        float advance = MathF.Max(0f, MathF.Min(rest, (rayFraction * (rest + skin)) - skin));
-        if (advance > 0f)
+        // Up to the first thing met, its rim just over the surface, so the library sees the
+        // overlap at the entry point.
+        float hitTravel = MathF.Max(0f, (rayFraction * cast) - reach + (3f * Slop));
+        bool hits = rayFraction < 1f && hitTravel <= path;
+        bullet.CarryVelocity = v;
+        bullet.Carried = true;
+        if (!bullet.CarrySeen)
         {
-            h.Position = from + dir * advance;
+            bullet.CarrySeen = true;
+            if (StartsInside(bullet, h))
+            {
+                // Not jumped out of what it starts in, so the library reports that overlap first.
+                float travel = hits ? hitTravel : path;
+                h.LinearVelocity = dir * (MathF.Min(travel, LibraryTravel) / dt);
+                return;
+            }
         }
 
-        h.LinearVelocity = v;
+        if (hits)
+        {
+            // Placing the body makes the library look for its new contacts now, so the one at the
+            // entry point begins in this step.
+            h.Position = from + (dir * hitTravel);
+            float into = (v.X * rayNormal.X) + (v.Y * rayNormal.Y);
+            h.LinearVelocity = into < 0f ? rayNormal * into : AVector2.Zero;
+            return;
+        }
+
+        float jump = MathF.Max(0f, path - LibraryTravel);
+        if (jump > 0f)
+        {
+            h.Position = from + (dir * jump);
+        }
+
+        h.LinearVelocity = dir * ((path - jump) / dt);
     }
 
-    /// <summary>Whether the body touches anything now (then the collision response stands).</summary>
-    private static bool Touches(ABody h)
+    /// <summary>Whether the bullet's centre lies in a collider it meets (its own body's, ignored ones and other layers aside).</summary>
+    private bool StartsInside(Body bullet, ABody h)
     {
-        for (var edge = h.ContactList; edge is not null; edge = edge.Next)
+        var p = h.Position;
+        physics.OverlapPointAll(new System.Numerics.Vector2(p.X, p.Y), inside);
+        var own = h.FixtureList[0];
+        for (int i = 0; i < inside.Count; i++)
         {
-            var c = edge.Contact;
-            if (c.IsTouching && c.Enabled)
+            var c = inside[i];
+            if (c.IsTrigger || ReferenceEquals(c.AttachedBody, bullet) || !c.HasFixtures)
+            {
+                continue;
+            }
+
+            var f = c.Fixtures[0];
+            if ((own.CollidesWith & f.CollisionCategories) != 0 && (f.CollidesWith & own.CollisionCategories) != 0 && !Ignored(bullet, c))
+            {
+                inside.Clear();
+                return true;
+            }
+        }
+
+        inside.Clear();
+        return false;
+    }
+
+    private bool Ignored(Body bullet, Collider other)
+    {
+        var mine = bullet.CollidersRaw;
+        for (int i = 0; i < mine.Count; i++)
+        {
+            if (physics.IsIgnoringCollision(mine[i], other))
             {
                 return true;
             }
@@ -142,20 +232,42 @@ internal sealed class BulletCarrier
         return false;
     }
 
-    /// <summary>How far the bullet's shapes reach out from its origin, plus the library's slop.</summary>
-    private static float Skin(ABody h)
+    /// <summary>Whether the bullet touches anything it may still collide with (then the collision response stands).</summary>
+    private bool Touches(Body bullet, ABody h)
+    {
+        for (var edge = h.ContactList; edge is not null; edge = edge.Next)
+        {
+            var c = edge.Contact;
+            if (!c.IsTouching || !c.Enabled)
+            {
+                continue;
+            }
+
+            var far = ReferenceEquals(c.FixtureA.Body, h) ? c.FixtureB : c.FixtureA;
+            if (far.Tag is not Collider other || !Ignored(bullet, other))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>How far the bullet's shapes reach out from its origin (their own bounds, not the library's widened ones), plus the library's slop.</summary>
+    private static float Reach(ABody h)
     {
         float reach = 0f;
         var origin = h.Position;
+        h.GetTransform(out var xf);
         for (int i = 0; i < h.FixtureList.Count; i++)
         {
-            h.FixtureList[i].GetAABB(out AABB box, 0);
+            h.FixtureList[i].Shape.ComputeAABB(out AABB box, ref xf, 0);
             var lo = box.LowerBound - origin;
             var hi = box.UpperBound - origin;
             reach = MathF.Max(reach, MathF.Max(MathF.Max(-lo.X, -lo.Y), MathF.Max(hi.X, hi.Y)));
         }
 
-        return reach + nkast.Aether.Physics2D.Settings.LinearSlop;
+        return reach + Slop;
     }
 
     private float OnRayHit(AFixture fixture, AVector2 point, AVector2 normal, float fraction)
@@ -171,18 +283,15 @@ internal sealed class BulletCarrier
             return -1f;
         }
 
-        var mine = rayBullet!.CollidersRaw;
-        for (int i = 0; i < mine.Count; i++)
+        if (Ignored(rayBullet!, other))
         {
-            if (physics.IsIgnoringCollision(mine[i], other))
-            {
-                return -1f;
-            }
+            return -1f;
         }
 
         if (fraction < rayFraction)
         {
             rayFraction = fraction;
+            rayNormal = normal;
         }
 
         return fraction;

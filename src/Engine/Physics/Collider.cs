@@ -202,9 +202,7 @@ public abstract class Collider : Component
 
     protected internal override void OnEnterWorld() => Physics.AddCollider(this);
 
-    protected internal override bool ObservesPlacement => true;
-
-    protected internal override void OnPlacementChanged() => Physics.NotePhysicsMove();
+    protected internal override IPlacementObserver? PlacementObserver => Physics.WriteBack;
 
     protected internal override void OnLeaveWorld() => Physics.RemoveCollider(this);
 
@@ -255,16 +253,11 @@ public abstract class Collider : Component
         attachedBody = body;
         if (body is null)
         {
-            staticHandle ??= world.CreateStaticHandle(this);
+            staticHandle ??= CreateStatic(world.World, this);
         }
         else
         {
-            if (staticHandle is not null)
-            {
-                world.DestroyStaticHandle(staticHandle);
-                staticHandle = null;
-            }
-
+            DropStaticHandle(world);
             body.AttachCollider(this);
         }
 
@@ -279,11 +272,17 @@ public abstract class Collider : Component
         DropFixtures();
         attachedBody?.DetachCollider(this);
         attachedBody = null;
-        if (staticHandle is not null)
+        DropStaticHandle(world);
+    }
+
+    private void DropStaticHandle(PhysicsWorld world)
+    {
+        if (staticHandle?.World is not null)
         {
-            world.DestroyStaticHandle(staticHandle);
-            staticHandle = null;
+            world.World.Remove(staticHandle);
         }
+
+        staticHandle = null;
     }
 
     /// <summary>The body's library handle went away (the body left the world): forget the shapes without touching it.</summary>
@@ -502,13 +501,26 @@ public abstract class Collider : Component
             return;
         }
 
+        // The version moves whenever anything in the world comes or goes; mostly this collider's
+        // receivers are the same as before, and then the lists stay (no garbage at every copy).
+        var body = attachedBody;
+        var bodyObject = body is not null && !ReferenceEquals(body.Object, Object) ? body.Object : null;
+        if (receivers is not null)
+        {
+            int n = 0;
+            if (StillReceives(Object, ref n) && (bodyObject is null || StillReceives(bodyObject, ref n)) && n == receivers.Count)
+            {
+                receiversVersion = version;
+                return;
+            }
+        }
+
         var list = new List<Behaviour>();
         var kinds = new List<int>();
         Collect(Object, list, kinds);
-        var body = attachedBody;
-        if (body is not null && !ReferenceEquals(body.Object, Object))
+        if (bodyObject is not null)
         {
-            Collect(body.Object, list, kinds);
+            Collect(bodyObject, list, kinds);
         }
 
         int all = 0;
@@ -521,6 +533,26 @@ public abstract class Collider : Component
         receiverKinds = kinds;
         listenedKinds = all;
         receiversVersion = version;
+    }
+
+    /// <summary>Whether the receivers on <paramref name="o"/> are, in order, the kept ones from index <paramref name="n"/> on (which it moves past them).</summary>
+    private bool StillReceives(SceneObject o, ref int n)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && !b.IsDestroyed && ContactHooks.Kinds(b) is var k && k != 0)
+            {
+                if (n >= receivers!.Count || !ReferenceEquals(receivers[n], b) || receiverKinds![n] != k)
+                {
+                    return false;
+                }
+
+                n++;
+            }
+        }
+
+        return true;
     }
 
     private static void Collect(SceneObject o, List<Behaviour> list, List<int> kinds)

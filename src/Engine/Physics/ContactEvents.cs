@@ -7,21 +7,29 @@ namespace Knockabout.Engine.Physics;
 /// The contact and trigger reports of one physics world: begun and ended contacts are captured while
 /// the library steps, trigger changes and persisting contacts right after it, all into one buffer
 /// that is then sent to the behaviours (<see cref="IContactReceiver"/>, <see cref="ITriggerReceiver"/>), side A
-/// first. Only kinds some receiver listens to are captured. Owned by its world; lives as long as it.
+/// first. The contacts that ended go out before the ones that began, each kind in the library's
+/// order: both were found at the same instant, and a body that leaves one thing and enters the
+/// next in a step (a bullet through a row of things) hears them in the order they happened.
+/// Only kinds some receiver listens to are captured. Owned by its world; lives as long as it.
 /// </summary>
 internal sealed class ContactEvents
 {
-    // Masks of the hooks a collider's receivers override (see ContactHooks).
+    // Masks of the receiver methods a collider's receivers implement (see ContactHooks).
     private const int BeginBit = 1 << (int)ContactEventKind.Begin;
     private const int PersistBit = 1 << (int)ContactEventKind.Persist;
     private const int EndBit = 1 << (int)ContactEventKind.End;
 
     private readonly PhysicsWorld world;
     private readonly List<ContactEvent> events = [];
+    private readonly List<ContactEvent> laterEvents = [];
     private readonly HashSet<AContact> begunThisStep = new(ReferenceEqualityComparer.Instance);
     private readonly ContactReport report = new();
     private int receiversVersion;
     private bool dispatching;
+
+    // A begin was queued, and an end after it: the ends are moved ahead before sending.
+    private bool begunQueued;
+    private bool endAfterBegin;
 
     // Pairs ignored by the end of the last dispatch: persisting reports need the ignore test only
     // when a pair was ignored since (the library drops the contacts of pairs ignored before a step
@@ -58,6 +66,7 @@ internal sealed class ContactEvents
         if (Listened(a, b, BeginBit))
         {
             events.Add(Capture(contact, a, b, ContactEventKind.Begin, true));
+            begunQueued = true;
         }
 
         // Its first step is reported as a beginning, never as persisting, heard or not.
@@ -85,6 +94,7 @@ internal sealed class ContactEvents
             VelocityB = contact.FixtureB.Body.LinearVelocity.ToNumerics(),
         };
         events.Add(e);
+        endAfterBegin |= begunQueued;
     }
 
     private static ContactEvent Capture(AContact contact, Collider a, Collider b, ContactEventKind kind, bool withPoints)
@@ -150,7 +160,7 @@ internal sealed class ContactEvents
         }
     }
 
-    internal void Dispatch()
+    private void Dispatch()
     {
         if (dispatching)
         {
@@ -160,6 +170,11 @@ internal sealed class ContactEvents
         dispatching = true;
         try
         {
+            if (endAfterBegin)
+            {
+                EndsFirst();
+            }
+
             // Reports sent here may end more contacts (a collider removed in a handler); those are
             // appended and go out in the same pass.
             for (int i = 0; i < events.Count; i++)
@@ -178,9 +193,35 @@ internal sealed class ContactEvents
         finally
         {
             events.Clear();
+            begunQueued = false;
+            endAfterBegin = false;
             ignoresAddedSeen = world.Filter.IgnoresAdded;
             dispatching = false;
         }
+    }
+
+    /// <summary>Moves the ended contacts ahead of everything else queued, keeping the order within each part.</summary>
+    private void EndsFirst()
+    {
+        int ends = 0;
+        for (int i = 0; i < events.Count; i++)
+        {
+            if (events[i].Kind == ContactEventKind.End)
+            {
+                events[ends++] = events[i];
+            }
+            else
+            {
+                laterEvents.Add(events[i]);
+            }
+        }
+
+        for (int i = 0; i < laterEvents.Count; i++)
+        {
+            events[ends + i] = laterEvents[i];
+        }
+
+        laterEvents.Clear();
     }
 
     private void Send(in ContactEvent e, bool sideA)

@@ -48,16 +48,7 @@ internal sealed class PhysicsQueries
             return null;
         }
 
-        world.EnsureSynced();
-        queryPoint = point.ToAether();
-        queryMask = layerMask;
-        queryResults = null;
-        queryFirst = null;
-        var box = new AABB(queryPoint - new AVector2(1e-4f), queryPoint + new AVector2(1e-4f));
-        world.World.QueryAABB(pointQuery, ref box);
-        var found = queryFirst;
-        queryFirst = null;
-        return found;
+        return QueryPoint(point, layerMask, null);
     }
 
     /// <summary>Every collider containing the world point, each once, in the library's order (a new list).</summary>
@@ -78,6 +69,13 @@ internal sealed class PhysicsQueries
             return 0;
         }
 
+        QueryPoint(point, layerMask, results);
+        return results.Count;
+    }
+
+    /// <summary>The colliders at a finite point: into <paramref name="results"/> when given, else the first found is returned.</summary>
+    private Collider? QueryPoint(Vector2 point, int layerMask, List<Collider>? results)
+    {
         world.EnsureSynced();
         queryPoint = point.ToAether();
         queryMask = layerMask;
@@ -85,9 +83,10 @@ internal sealed class PhysicsQueries
         queryFirst = null;
         var box = new AABB(queryPoint - new AVector2(1e-4f), queryPoint + new AVector2(1e-4f));
         world.World.QueryAABB(pointQuery, ref box);
+        var found = queryFirst;
         queryResults = null;
         queryFirst = null;
-        return results.Count;
+        return found;
     }
 
     private bool OnPointQuery(AFixture fixture)

@@ -39,9 +39,8 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly CollisionFilter filter;
     private readonly PhysicsQueries queries;
     private readonly MaterialWatch materials = new();
+    private readonly PoseWriteBack writeBack;
     private readonly BulletCarrier bulletCarrier;
-    private readonly Comparison<Body> depthOrder = static (a, b) =>
-        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial);
 
     private Vector2 gravity = new(0f, -9.81f);
     private ASolverIterations iterations;
@@ -76,6 +75,7 @@ public sealed class PhysicsWorld : SceneSystem
         };
         queries = new PhysicsQueries(this);
         triggers = new TriggerTracker(this, colliders);
+        writeBack = new PoseWriteBack(this);
     }
 
     internal AWorld World => world;
@@ -118,11 +118,10 @@ public sealed class PhysicsWorld : SceneSystem
     public int BodyCount => bodies.Count;
 
     /// <summary>
-    /// The bodies in the world (of live, active objects): those of shallower objects first, then in
-    /// the order they joined. Asking brings the world in line with the scene first, so reading the
-    /// bodies' poses while walking it does not reorder it. A live view: it changes as bodies come
-    /// and go, so do not hold it across a creation or a destruction flush. Walking it with an index
-    /// allocates nothing.
+    /// The bodies in the world (of live, active objects), shallower objects first, then in the order
+    /// they joined; brought in line with the scene first, so reading poses while walking it does not
+    /// reorder it. A live view (do not hold it across a creation or destruction flush); walking it
+    /// with an index allocates nothing.
     /// </summary>
     public IReadOnlyList<Body> Bodies
     {
@@ -146,6 +145,9 @@ public sealed class PhysicsWorld : SceneSystem
     internal int ColliderSyncPasses { get; private set; }
 
     internal void NotePhysicsMove() => physicsMoves++;
+
+    /// <summary>The placement observer of the objects with bodies and colliders.</summary>
+    internal IPlacementObserver WriteBack => writeBack;
 
     // ---- layers and ignoring -------------------------------------------------------------
 
@@ -179,6 +181,7 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         body.CreateHandle(world, ++nextSerial);
+        PoseWriteBack.Enlist(body);
         bodies.Add(body);
         changes |= WorldChanges.Structure | WorldChanges.BodyOrder | WorldChanges.Joints | WorldChanges.Mass | WorldChanges.PreStepList;
         bulletCarrier.MarkDirty();
@@ -207,6 +210,7 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         body.DestroyHandle(world);
+        PoseWriteBack.Discharge(body);
         bodies.Remove(body);
         forces.Forget(body);
 
@@ -272,16 +276,6 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>A body's velocity was set between steps: the next step's sub-step test must know.</summary>
     internal void NoteSpeed(float speedSquared) => forces.NoteSpeed(speedSquared);
 
-    internal ABody CreateStaticHandle(Collider owner) => Collider.CreateStatic(world, owner);
-
-    internal void DestroyStaticHandle(ABody handle)
-    {
-        if (handle.World is not null)
-        {
-            world.Remove(handle);
-        }
-    }
-
     /// <summary>A collider applied <paramref name="material"/>: its later edits concern this world.</summary>
     internal void WatchMaterial(PhysicsMaterial material) => materials.Watch(material);
 
@@ -333,7 +327,8 @@ public sealed class PhysicsWorld : SceneSystem
 
         if ((changes & WorldChanges.BodyOrder) != 0)
         {
-            SortBodies();
+            changes &= ~WorldChanges.BodyOrder;
+            BodyTree.SortParentsFirst(bodies);
         }
 
         if (moved)
@@ -387,52 +382,10 @@ public sealed class PhysicsWorld : SceneSystem
     private void Rebind()
     {
         changes = (changes & ~WorldChanges.Structure) | WorldChanges.TriggerScan;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            var body = NearestBody(c.Object);
-            if (!ReferenceEquals(body, c.AttachedBodyRaw) || (body is null && !c.HasStaticHandle))
-            {
-                c.AttachTo(body, this);
-            }
-        }
+        BodyTree.BindColliders(colliders, this);
 
         changes |= WorldChanges.BodyOrder | WorldChanges.Shapes | WorldChanges.Mass | WorldChanges.Joints;
         contacts.NoteReceiversChanged();
-    }
-
-    private static Body? NearestBody(SceneObject o)
-    {
-        for (var x = o; x is not null; x = x.Parent)
-        {
-            var components = x.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Body b && b.InWorld && b.Handle is not null)
-                {
-                    return b;
-                }
-            }
-        }
-
-        return null;
-    }
-
-    private void SortBodies()
-    {
-        changes &= ~WorldChanges.BodyOrder;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            int depth = 0;
-            for (var p = bodies[i].Object.Parent; p is not null; p = p.Parent)
-            {
-                depth++;
-            }
-
-            bodies[i].Depth = depth;
-        }
-
-        bodies.Sort(depthOrder);
     }
 
     // ---- the step ------------------------------------------------------------------------
@@ -464,7 +417,7 @@ public sealed class PhysicsWorld : SceneSystem
         bool carry = bulletCarrier.HasBullets(bodies);
         if (carry)
         {
-            bulletCarrier.BeforeStep();
+            bulletCarrier.BeforeStep(dt);
         }
 
         float h0 = dt / subSteps;
@@ -483,10 +436,10 @@ public sealed class PhysicsWorld : SceneSystem
 
         if (carry)
         {
-            bulletCarrier.AfterStep(dt);
+            bulletCarrier.AfterStep();
         }
 
-        forces.End(PoseWriteBack.Run(Scene, bodies));
+        forces.End(writeBack.Run(bodies));
 
         for (int i = 0; i < colliders.Count; i++)
         {

@@ -3,23 +3,37 @@ using Knockabout.Engine.Core;
 namespace Knockabout.Engine.Physics;
 
 /// <summary>
-/// How simulated poses reach the scene after a physics step. Every body in the world is written
-/// to its object in one placement batch (<see cref="Scene.BeginPlacementBatch"/>), parents first,
-/// so a child's world pose is set under its parent's new one. Bodies and colliders observe their
-/// objects' placement (the scene objects' placement-changed hook): any move of theirs tells the
-/// world to sync before it next steps or answers. An object with a body in the world places
-/// itself in the batch, so a parent's move there does not mark it, and its body writes it only
-/// when the simulated pose, the object's placement or the parent's placement changed.
+/// How simulated poses reach the scene after a physics step, and how the scene's moves reach the
+/// world. Every body in the world is written to its object in one placement batch
+/// (<see cref="Scene.BeginPlacementBatch"/>), parents first, so a child's world pose is set under
+/// its parent's new one. This is the placement observer of every object with a body or collider
+/// (one per world): any move of theirs tells the world to sync before it next steps or answers. An
+/// object with a body in the world places itself in the batch, so a parent's move there does not
+/// mark it, and its body writes it only when the simulated pose, the object's placement or the
+/// parent's placement changed. Owned by its world; lives as long as it.
 /// </summary>
-internal static class PoseWriteBack
+internal sealed class PoseWriteBack : IPlacementObserver
 {
+    private readonly PhysicsWorld world;
+
+    internal PoseWriteBack(PhysicsWorld world) => this.world = world;
+
+    public void OnPlacementChanged(SceneObject obj) => world.NotePhysicsMove();
+
+    /// <summary>A body joined the world: its object places itself in the batch from now on.</summary>
+    internal static void Enlist(Body body) => body.Object.JoinBatchPlacement();
+
+    /// <summary>A body left the world: its object goes back to following its parent.</summary>
+    internal static void Discharge(Body body) => body.Object.LeaveBatchPlacement();
+
     /// <summary>
     /// Writes every body of <paramref name="bodies"/> (sorted parents first), ending pending
     /// forces and turns on the way; returns the largest squared speed of an awake moving body that is
     /// not a bullet (m^2/s^2).
     /// </summary>
-    internal static float Run(Scene scene, List<Body> bodies)
+    internal float Run(List<Body> bodies)
     {
+        var scene = world.Scene;
         scene.BeginPlacementBatch();
         float fastest = 0f;
         try
@@ -57,7 +71,4 @@ internal static class PoseWriteBack
     internal static bool ObjectUnchanged(SceneObject obj, ulong syncedVersion) =>
         obj.PlacementVersion == syncedVersion
         && (obj.Parent is null || obj.Parent.PlacementVersion <= obj.Scene.PlacementBatchStart);
-
-    /// <summary>A body's object places itself in the batch while the body is in the world.</summary>
-    internal static bool PlacesItself(Body body) => body.Handle is not null;
 }

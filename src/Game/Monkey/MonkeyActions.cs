@@ -255,24 +255,28 @@ public static class MonkeyActions
     }
 
     /// <summary>
-    /// Opens a random category page, then drags a random entry of the page shown from its button to
-    /// a random point and lets go there (over the world mostly, over a widget sometimes).
+    /// Picks one catalogue entry, every entry as likely as any other whatever the size of its page,
+    /// opens its page, then drags the entry from its button to a random point and lets go there
+    /// (over the world mostly, over a widget sometimes). Choosing the page first instead would make
+    /// each entry of a long page (the nine props) far rarer than one of a short page.
     /// </summary>
     private static void DragCatalogueEntry(MonkeyPlayer m)
     {
+        if (m.Scene.FindFirst<SpawnMenuSorting>() is not { } menu || menu.SpawnButtons.Count == 0)
+        {
+            return;
+        }
+
+        int pick = m.Random.Range(0, menu.SpawnButtons.Count);
+        var entry = menu.SpawnButtons[pick];
+
         // Widgets answer the oldest finger only: start with every finger up and gone.
         m.LiftAll();
-        m.Quiet(70);
-        m.After(2, () =>
+        m.Quiet(90);
+        m.After(2, () => OpenCategory(m, menu.PageOf(pick)));
+        m.After(24, () =>
         {
-            if (m.Pick(m.Scene.FindAll<ChangeSpawnIndex>()) is { } category && category.Object.GetComponent<Button>() is { } button)
-            {
-                m.Tap(button.GetScreenRect().Center);
-            }
-        });
-        m.After(6, () =>
-        {
-            if (m.Pick(m.Scene.FindAll<SpawnButtonGesture>()) is not { } entry || entry.Object.GetComponent<Widget>() is not { } button)
+            if (!SceneObject.Exists(entry) || !entry.ActiveInHierarchy || entry.GetComponent<Widget>() is not { } button)
             {
                 return;
             }
@@ -282,6 +286,50 @@ public static class MonkeyActions
             int frames = m.Random.Range(5, 40);
             m.Glide(0, drop, frames);
             m.After(frames + 2, () => m.Up(0));
+        });
+    }
+
+    /// <summary>
+    /// Taps the category button of <paramref name="page"/>: one scrolled out of the row's view is
+    /// first brought into it by dragging the row from a button that shows, as a player would, so
+    /// every page of the catalogue can be reached however many categories there are.
+    /// </summary>
+    private static void OpenCategory(MonkeyPlayer m, int page)
+    {
+        var shown = m.Scene.FindAll<ChangeSpawnIndex>();
+        if (m.Pick(shown) is not { } visible || visible.Object.Parent is not { } row)
+        {
+            return;
+        }
+
+        var all = row.GetComponentsInChildren<ChangeSpawnIndex>(includeInactive: true);
+        var category = all.FirstOrDefault(c => c.index == page);
+        if (category is null || category.Object.GetComponent<Widget>() is not { } target)
+        {
+            return;
+        }
+
+        if (category.Object.ActiveInHierarchy)
+        {
+            m.Tap(target.GetScreenRect().Center);
+            return;
+        }
+
+        if (visible.Object.GetComponent<Widget>() is not { } handle)
+        {
+            return;
+        }
+
+        var from = handle.GetScreenRect().Center;
+        m.Down(0, from);
+        m.Glide(0, from + new Vector2(from.X - target.GetScreenRect().Center.X, 0f), 10);
+        m.After(12, () => m.Up(0));
+        m.After(16, () =>
+        {
+            if (category.Object.ActiveInHierarchy)
+            {
+                m.Tap(target.GetScreenRect().Center);
+            }
         });
     }
 }

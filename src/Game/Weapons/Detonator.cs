@@ -17,9 +17,16 @@ namespace Knockabout.Game.Weapons;
 /// and its sound emitter, casts <see cref="raysCount"/> rays evenly over the full circle and, for
 /// each ray, pushes and hurts the first body it meets, then removes the explosive.
 /// <para>Lifecycle: 1. idle until <see cref="Active"/>; 2. armed: the fuse routine belongs to this
-/// behaviour, so destroying or switching off the explosive while the fuse runs ends it and nothing
-/// explodes; 3. gone at the end of the frame of the explosion. Missing optional parts
+/// behaviour, so destroying the explosive while the fuse runs ends it and nothing explodes; 3. gone
+/// at the end of the frame of the explosion. Armed always means a fuse is burning while the
+/// explosive is in the world: taken out of it (switched off, stored by the Copy action) the fuse
+/// holds with the time it had left and burns on when it is back, and a copy of an armed explosive
+/// comes out armed with the copied one's time left, its fuse burning from the moment it enters the
+/// world (otherwise a copy would be marked armed, never explode, and never take an arming again). Missing optional parts
 /// (<see cref="anim"/>, the sounds, the templates) are skipped.</para>
+/// <para>Every frame (also while paused) the fuse sound's pitch follows the time scale, as every
+/// game sound does; the explosion's emitter starts at the time scale and its
+/// <see cref="Sound.DestroyAfterSound"/> keeps it following.</para>
 /// <para>Units: <see cref="explosionRadius"/> in world units, <see cref="explosionPower"/> an
 /// impulse (N s) per unit of distance from the centre, <see cref="explosionDamage"/> the damage at
 /// the centre, <see cref="delay"/> in seconds.</para>
@@ -61,8 +68,22 @@ public sealed class Detonator : Behaviour
 
     private bool acivated;
 
+    /// <summary>Seconds of scaled game time the fuse had left when it last stopped burning (taken out of the world, copied).</summary>
+    private float fuseLeft;
+
+    /// <summary>The burning fuse; none while idle or out of the world.</summary>
+    [NotCopied]
+    private Routine? fuse;
+
+    /// <summary>Scaled game time (<see cref="GameTime.Elapsed"/>) at which the burning fuse ends.</summary>
+    [NotCopied]
+    private double fuseEndsAt;
+
     /// <summary>True once the explosive has been armed.</summary>
     public bool IsArmed => acivated;
+
+    /// <summary>Seconds of scaled game time until the explosion: 0 while idle, the time the fuse holds while out of the world.</summary>
+    public float FuseLeft => !acivated ? 0f : fuse is { IsRunning: true } ? (float)Math.Max(0.0, fuseEndsAt - Time.Elapsed) : fuseLeft;
 
     /// <summary>Answers the activation message: arms the explosive the first time; later calls do nothing.</summary>
     public void Active()
@@ -79,12 +100,14 @@ public sealed class Detonator : Behaviour
 
         if (Component.Exists(detonateSound) && !detonateSound.IsPlaying)
         {
+            detonateSound.Pitch = Time.TimeScale;
             detonateSound.Play();
         }
 
         if (delay > 0f)
         {
-            Scene.Routines.Start(Delay(delay), this);
+            fuseLeft = delay;
+            LightFuse();
         }
         else
         {
@@ -118,6 +141,7 @@ public sealed class Detonator : Behaviour
                     source.Volume = explosionSound.Volume;
                 }
 
+                source.Pitch = Time.TimeScale;
                 source.Play();
             }
         }
@@ -202,6 +226,57 @@ public sealed class Detonator : Behaviour
         {
             life.Hit(struck.Position, f);
         }
+    }
+
+    /// <summary>A copy takes the copied explosive's fuse as it stands at this moment, not as it stood when it last stopped.</summary>
+    protected override void CopyFrom(Component source, CopyMap map)
+    {
+        base.CopyFrom(source, map);
+        fuseLeft = ((Detonator)source).FuseLeft;
+    }
+
+    protected override void OnEnterWorld()
+    {
+        base.OnEnterWorld();
+        if (acivated && fuse is not { IsRunning: true })
+        {
+            // Back in the world, or a copy of an armed one: the fuse burns on, its sound with it.
+            if (Component.Exists(detonateSound) && !detonateSound.IsPlaying)
+            {
+                detonateSound.Pitch = Time.TimeScale;
+                detonateSound.Play();
+            }
+
+            LightFuse();
+        }
+    }
+
+    protected override void OnLeaveWorld()
+    {
+        if (fuse is { IsRunning: true })
+        {
+            fuseLeft = FuseLeft;
+            Scene.Routines.Stop(fuse);
+        }
+
+        fuse = null;
+        base.OnLeaveWorld();
+    }
+
+    protected override void OnFrame()
+    {
+        if (Component.Exists(detonateSound))
+        {
+            // Slow motion lowers the fuse; pause freezes it.
+            detonateSound.Pitch = Time.TimeScale;
+        }
+    }
+
+    /// <summary>Starts the fuse with the time it has left (out of the world it ends at once and waits for the way back in).</summary>
+    private void LightFuse()
+    {
+        fuseEndsAt = Time.Elapsed + Math.Max(0f, fuseLeft);
+        fuse = Scene.Routines.Start(Delay(fuseLeft), this);
     }
 
     private IEnumerable<Wait> Delay(float time)

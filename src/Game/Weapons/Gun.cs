@@ -14,7 +14,8 @@ namespace Knockabout.Game.Weapons;
 /// <para>Lifecycle: set up by its template; every frame (also while paused) the shot sound's pitch
 /// follows the time scale and continuous fire counts down; <see cref="Active"/> answers the
 /// activation message. Optional parts (bullet template, muzzle point, animator, flash, sound,
-/// particle effect, body) are skipped when not set.</para>
+/// particle effect, body) are skipped when not set. The shot effects it copied are kept and played
+/// again once finished; when the gun goes they clear themselves away.</para>
 /// <para>Units: seconds for <see cref="shootingDelay"/>, newtons per unit of <see cref="recoil"/>
 /// (its sign decides the direction along the barrel), <see cref="damage"/> in limb health points,
 /// <see cref="penetration"/> in hundredths of a bullet's budget.</para>
@@ -54,11 +55,14 @@ public sealed class Gun : Behaviour
     /// <summary>Position and rotation given to the shot particle effect.</summary>
     public SceneObject? particle;
 
-    /// <summary>The shot particle effect (smoke, shell), copied at each shot.</summary>
+    /// <summary>The shot particle effect (smoke, shell), shown at each shot: a finished earlier copy is played again, else a new copy is made.</summary>
     public SceneObject? particleSys;
 
     /// <summary>Seconds left until the next continuous shot; carries over between bursts.</summary>
     private float ticker;
+
+    /// <summary>This gun's own shot effects, played again once finished (see <see cref="ShotEffectPool"/>).</summary>
+    private readonly ShotEffectPool shotEffects = new();
 
     /// <summary>Turns continuous fire on. Called by the touch controller; bindable from widgets.</summary>
     public void StartShooting() => isShooting = true;
@@ -77,6 +81,8 @@ public sealed class Gun : Behaviour
         Shoot();
         ticker = shootingDelay;
     }
+
+    protected override void OnDestroyed() => shotEffects.Release(Scene);
 
     protected override void OnFrame()
     {
@@ -125,7 +131,7 @@ public sealed class Gun : Behaviour
         if (SceneObject.Exists(particleSys))
         {
             var at = SceneObject.Exists(particle) ? particle : muzzlePoint;
-            Scene.Instantiate(particleSys, at.Position, at.Rotation);
+            shotEffects.Play(Scene, particleSys, at.Position, at.Rotation);
         }
 
         float sx = Object.LossyScale.X;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.RegularExpressions;
 using Knockabout.Engine.Core;
 
@@ -16,32 +15,10 @@ public partial class CoreKnowsNoPhysicsTests
     [Fact]
     public void NoCoreSignatureNamesAPhysicsType()
     {
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        var offenders = new List<string>();
-        foreach (var type in typeof(Scene).Assembly.GetTypes().Where(t => t.Namespace == CoreNamespace))
-        {
-            var named = new List<(string Where, Type Type)>();
-            if (type.BaseType is not null)
-            {
-                named.Add(("base", type.BaseType));
-            }
-
-            named.AddRange(type.GetInterfaces().Select(i => ("interface", i)));
-            named.AddRange(type.GetFields(all).Select(f => (f.Name, f.FieldType)));
-            named.AddRange(type.GetProperties(all).Select(p => (p.Name, p.PropertyType)));
-            named.AddRange(type.GetEvents(all).Select(e => (e.Name, e.EventHandlerType!)));
-            foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
-            {
-                if (m is MethodInfo mi)
-                {
-                    named.Add((m.Name, mi.ReturnType));
-                }
-
-                named.AddRange(m.GetParameters().Select(p => (m.Name, p.ParameterType)));
-            }
-
-            offenders.AddRange(named.Where(n => NamesPhysics(n.Type)).Select(n => $"{type.Name}.{n.Where}: {n.Type.Name}"));
-        }
+        var offenders = typeof(Scene).Assembly.GetTypes()
+            .Where(t => t.Namespace == CoreNamespace)
+            .SelectMany(t => TypeSurface.Of(t, visibleOnly: false).Where(n => NamesPhysics(n.Named)).Select(n => $"{t.Name}.{n.Where}: {n.Named.Name}"))
+            .ToList();
 
         Assert.Empty(offenders);
     }
@@ -63,20 +40,8 @@ public partial class CoreKnowsNoPhysicsTests
         Assert.Empty(offenders);
     }
 
-    private static bool NamesPhysics(Type t)
-    {
-        while (t.HasElementType)
-        {
-            t = t.GetElementType()!;
-        }
-
-        if (t.Namespace?.StartsWith(PhysicsNamespace, StringComparison.Ordinal) == true)
-        {
-            return true;
-        }
-
-        return t.IsGenericType && t.GetGenericArguments().Any(NamesPhysics);
-    }
+    private static bool NamesPhysics(Type t) =>
+        TypeSurface.Mentions(t, x => x.Namespace?.StartsWith(PhysicsNamespace, StringComparison.Ordinal) == true);
 
     private static string WithoutComments(string source) => Comment().Replace(source, " ");
 

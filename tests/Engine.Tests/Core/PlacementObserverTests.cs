@@ -1,22 +1,36 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Knockabout.Engine.Core;
 
 namespace Knockabout.Engine.Tests.Core;
 
-/// <summary>Components that opt into the placement hook hear every move that may change their object's world placement, and only those.</summary>
+/// <summary>
+/// Placement observers named by components hear every move that may change their objects' world placement,
+/// once per move and only while named; in a placement batch a move stops at objects that place themselves.
+/// </summary>
 public class PlacementObserverTests
 {
-    private sealed class Watcher : Component
+    private static readonly ConcurrentDictionary<Scene, Recorder> Recorders = new();
+
+    private sealed class Recorder : IPlacementObserver
     {
-        public int Heard;
+        public readonly List<string> Heard = [];
 
-        public bool PlacesItself;
+        public void OnPlacementChanged(SceneObject obj) => Heard.Add(obj.Name);
+    }
 
-        protected internal override bool ObservesPlacement => true;
+    /// <summary>Names its scene's recorder (two of these on one object share it).</summary>
+    private sealed class Watched : Component
+    {
+        protected internal override IPlacementObserver? PlacementObserver => Recorders[Scene];
+    }
 
-        protected internal override bool PlacesItselfInBatch => PlacesItself;
-
-        protected internal override void OnPlacementChanged() => Heard++;
+    private static (Scene Scene, Recorder Recorder) NewScene()
+    {
+        var scene = new Scene(1);
+        var recorder = new Recorder();
+        Recorders[scene] = recorder;
+        return (scene, recorder);
     }
 
     public static TheoryData<string, bool> Moves => new()
@@ -30,14 +44,15 @@ public class PlacementObserverTests
 
     [Theory]
     [MemberData(nameof(Moves))]
-    public void AnObserverHearsItsOwnAndItsAncestorsMoves(string moved, bool heard)
+    public void AnObjectIsHeardOnItsOwnAndItsAncestorsMoves(string moved, bool heard)
     {
-        var scene = new Scene(1);
+        var (scene, recorder) = NewScene();
         var root = scene.CreateObject("Root");
         var middle = scene.CreateObject("Middle", root);
         var child = scene.CreateObject("Child", middle);
         var other = scene.CreateObject("Other");
-        var watcher = middle.AddComponent<Watcher>();
+        middle.AddComponent<Watched>();
+        recorder.Heard.Clear();
 
         switch (moved)
         {
@@ -48,22 +63,32 @@ public class PlacementObserverTests
             case "reparent": middle.SetParent(other); break;
         }
 
-        Assert.Equal(heard, watcher.Heard > 0);
+        Assert.Equal(heard, recorder.Heard.Contains("Middle"));
+        Assert.DoesNotContain(recorder.Heard, n => n != "Middle");
     }
 
     [Fact]
-    public void ARemovedObserverHearsNothingMore()
+    public void AnObserverNamedTwiceHearsEachMoveOnceUntilNoComponentNamesIt()
     {
-        var scene = new Scene(1);
+        var (scene, recorder) = NewScene();
         var o = scene.CreateObject("O");
-        var watcher = o.AddComponent<Watcher>();
-        scene.Destroy(watcher);
+        var first = o.AddComponent<Watched>();
+        var second = o.AddComponent<Watched>();
+
+        int Heard(Vector3 to)
+        {
+            recorder.Heard.Clear();
+            o.Position = to;
+            return recorder.Heard.Count;
+        }
+
+        Assert.Equal(1, Heard(new Vector3(1f, 0f, 0f)));
+        scene.Destroy(first);
         scene.Frame(0.02f);
-        int heard = watcher.Heard;
-
-        o.Position = new Vector3(1f, 1f, 0f);
-
-        Assert.Equal(heard, watcher.Heard);
+        Assert.Equal(1, Heard(new Vector3(2f, 0f, 0f)));
+        scene.Destroy(second);
+        scene.Frame(0.02f);
+        Assert.Equal(0, Heard(new Vector3(3f, 0f, 0f)));
     }
 
     [Theory]
@@ -76,7 +101,11 @@ public class PlacementObserverTests
         var parent = scene.CreateObject("Parent");
         var child = scene.CreateObject("Child", parent);
         var grandchild = scene.CreateObject("Grandchild", child);
-        child.AddComponent<Watcher>().PlacesItself = placesItself;
+        if (placesItself)
+        {
+            child.JoinBatchPlacement();
+        }
+
         ulong childBefore = child.PlacementVersion, grandchildBefore = grandchild.PlacementVersion;
 
         if (batch)

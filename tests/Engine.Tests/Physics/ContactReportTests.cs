@@ -43,6 +43,25 @@ public class ContactReportTests
         Assert.Equal(0, boxLog.Entries.Count(e => e.Kind == "persist" && e.Step > boxLog.Of("end").Single().Step));
     }
 
+    [Fact]
+    public void AReceiverAddedOrRemovedDuringAContactHearsFromTheNextStepWhateverElseComesAndGoes()
+    {
+        var (scene, box, boxLog, _, _) = Landed();
+        var later = box.Object.AddComponent<ContactLog>();
+        var unrelated = PhysicsFixture.Box(scene, new Vector2(30f, 5f));
+        PhysicsFixture.Run(scene, 3);
+        Assert.Equal(3, later.Count("persist"));
+
+        scene.Destroy(boxLog);
+        scene.Destroy(unrelated.Object);
+        PhysicsFixture.Run(scene, 1);
+        int heard = boxLog.Count("persist");
+        PhysicsFixture.Box(scene, new Vector2(-30f, 5f));
+        PhysicsFixture.Run(scene, 3);
+        Assert.Equal(heard, boxLog.Count("persist"));
+        Assert.Equal(7, later.Count("persist"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

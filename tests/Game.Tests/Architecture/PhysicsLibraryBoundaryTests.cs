@@ -19,8 +19,6 @@ public sealed class PhysicsLibraryBoundaryTests
 
     private static readonly Assembly EngineAssembly = typeof(SceneObject).Assembly;
 
-    private const BindingFlags Visible = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-
     [Fact]
     public void The_game_assembly_does_not_reference_the_physics_library()
     {
@@ -35,7 +33,7 @@ public sealed class PhysicsLibraryBoundaryTests
         var leaks = new List<string>();
         foreach (var type in EngineAssembly.GetExportedTypes())
         {
-            foreach (var (where, named) in SurfaceOf(type))
+            foreach (var (where, named) in TypeSurface.Of(type, visibleOnly: true))
             {
                 if (NamesLibraryType(named))
                 {
@@ -47,62 +45,5 @@ public sealed class PhysicsLibraryBoundaryTests
         Assert.Empty(leaks);
     }
 
-    /// <summary>Every type a caller outside the engine can see on <paramref name="type"/>: bases, members' types, parameters.</summary>
-    private static IEnumerable<(string Where, Type Named)> SurfaceOf(Type type)
-    {
-        if (type.BaseType is { } b)
-        {
-            yield return ("base", b);
-        }
-
-        foreach (var i in type.GetInterfaces())
-        {
-            yield return ("interface", i);
-        }
-
-        foreach (var m in type.GetMembers(Visible))
-        {
-            switch (m)
-            {
-                case FieldInfo f when f.IsPublic || f.IsFamily || f.IsFamilyOrAssembly:
-                    yield return (f.Name, f.FieldType);
-                    break;
-                case PropertyInfo p when IsVisible(p.GetMethod) || IsVisible(p.SetMethod):
-                    yield return (p.Name, p.PropertyType);
-                    break;
-                case EventInfo e when IsVisible(e.AddMethod):
-                    yield return (e.Name, e.EventHandlerType!);
-                    break;
-                case MethodBase mb when IsVisible(mb):
-                    if (mb is MethodInfo mi)
-                    {
-                        yield return (mb.Name, mi.ReturnType);
-                    }
-
-                    foreach (var p in mb.GetParameters())
-                    {
-                        yield return ($"{mb.Name}({p.Name})", p.ParameterType);
-                    }
-
-                    break;
-            }
-        }
-    }
-
-    private static bool IsVisible(MethodBase? m) => m is not null && (m.IsPublic || m.IsFamily || m.IsFamilyOrAssembly);
-
-    private static bool NamesLibraryType(Type t)
-    {
-        if (t.HasElementType)
-        {
-            return NamesLibraryType(t.GetElementType()!);
-        }
-
-        if (t.IsGenericType && t.GetGenericArguments().Any(NamesLibraryType))
-        {
-            return true;
-        }
-
-        return !t.IsGenericParameter && t.Assembly.GetName().Name == LibraryAssembly;
-    }
+    private static bool NamesLibraryType(Type t) => TypeSurface.Mentions(t, x => x.Assembly.GetName().Name == LibraryAssembly);
 }

@@ -7,20 +7,23 @@ namespace Knockabout.Game.Tests.Sound;
 public class DestroyAfterSoundTests
 {
     [Fact]
-    public void Emitter_StaysWhileItsSoundPlays_AlsoPaused_ThenGoes()
+    public void Emitter_FollowsTheTimeScale_StaysWhileItsSoundPlays_AlsoPaused_ThenGoes()
     {
         var s = new SoundScene();
         var emitter = Emitter(s.Scene, seconds: 0.25f, play: true);
+        var source = emitter.GetComponent<SoundSource>()!;
 
+        s.Scene.Time.TimeScale = 0.5f;
         s.Step(5);
         Assert.True(SceneObject.Exists(emitter));
+        Assert.Equal(0.5f, source.Pitch);
 
         s.Scene.Time.TimeScale = 0f;
-        emitter.GetComponent<SoundSource>()!.Pitch = 0f;
         s.Step(60);
+        Assert.Equal(0f, source.Pitch);
         Assert.True(SceneObject.Exists(emitter)); // a frozen sound still plays
 
-        emitter.GetComponent<SoundSource>()!.Pitch = 1f;
+        s.Scene.Time.TimeScale = 1f;
         s.Step(15);
         Assert.False(SceneObject.Exists(emitter));
     }

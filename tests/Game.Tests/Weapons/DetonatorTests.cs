@@ -1,7 +1,9 @@
 using System.Numerics;
+using Knockabout.Engine.Audio;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Living;
+using Knockabout.Game.Sound;
 using Knockabout.Game.Tests.Living;
 using Knockabout.Game.Weapons;
 
@@ -86,6 +88,85 @@ public class DetonatorTests
         rig.Scene.Time.TimeScale = 1f;
         rig.Frames(32);
         Assert.True(rig.Exploded);
+    }
+
+    [Fact]
+    public void The_fuse_and_the_blast_play_at_the_time_scale_and_freeze_while_paused()
+    {
+        var rig = new ExplosiveRig(delay: 1f);
+        rig.Detonator.explosionSoundEmitter!.AddComponent<DestroyAfterSound>();
+        rig.Scene.Time.TimeScale = 0.5f;
+        rig.Frames(1);
+        rig.Detonator.Active();
+        Assert.Equal(0.5f, rig.Fuse.Pitch);
+
+        rig.Scene.Time.TimeScale = 0f;
+        rig.Frames(3);
+        Assert.Equal(0f, rig.Fuse.Pitch);
+        Assert.True(rig.Fuse.IsPlaying);
+
+        rig.Scene.Time.TimeScale = 0.5f;
+        rig.Frames(130);
+        Assert.True(rig.Exploded);
+        var blast = rig.Scene.LiveObjects.Single(o => o.Name.StartsWith(ExplosiveRig.EmitterName, StringComparison.Ordinal)).GetComponent<SoundSource>()!;
+        Assert.Equal(0.5f, blast.Pitch);
+
+        // Paused, the blast holds where it is and its emitter stays; once time runs it ends and goes.
+        rig.Scene.Time.TimeScale = 0f;
+        rig.Frames(120);
+        Assert.Equal(0f, blast.Pitch);
+        Assert.True(SceneObject.Exists(blast.Object));
+        rig.Scene.Time.TimeScale = 1f;
+        rig.Frames(70);
+        Assert.False(SceneObject.Exists(blast.Object));
+    }
+
+    [Fact]
+    public void A_copy_of_a_burning_explosive_comes_out_armed_with_the_time_left_and_explodes_with_it()
+    {
+        var rig = new ExplosiveRig(delay: 1f);
+        rig.Frames(1);
+        rig.Detonator.Active();
+        rig.Frames(30);
+
+        var copy = rig.Scene.Instantiate(rig.Explosive, new Vector3(3f, 5f, 0f), 0f).GetComponent<Detonator>()!;
+
+        Assert.True(copy.IsArmed);
+        Assert.InRange(copy.FuseLeft, 0.45f, 0.55f);
+        Assert.Equal(rig.Detonator.FuseLeft, copy.FuseLeft);
+        rig.Frames(23);
+        Assert.False(rig.Exploded);
+        rig.Frames(9);
+        Assert.Equal(2, rig.Count(ExplosiveRig.EffectName));
+        Assert.False(SceneObject.Exists(copy.Object));
+    }
+
+    [Fact]
+    public void Out_of_the_world_the_fuse_holds_its_time_left_for_the_explosive_and_its_copies()
+    {
+        var rig = new ExplosiveRig(delay: 1f);
+        rig.Frames(1);
+        rig.Detonator.Active();
+        rig.Frames(30);
+        rig.Explosive.SetActive(false);
+        float left = rig.Detonator.FuseLeft;
+
+        rig.Frames(120);
+        Assert.False(rig.Exploded);
+        Assert.Equal(left, rig.Detonator.FuseLeft);
+
+        // A copy of the stored one, as the copy slot makes them, takes the held time.
+        var copy = rig.Scene.Instantiate(rig.Explosive, new Vector3(3f, 5f, 0f), 0f);
+        rig.Frames(10);
+        Assert.Equal(left, copy.GetComponent<Detonator>()!.FuseLeft);
+        rig.Explosive.SetActive(true);
+        copy.SetActive(true);
+        Assert.True(rig.Fuse.IsPlaying);
+
+        rig.Frames(23);
+        Assert.False(rig.Exploded);
+        rig.Frames(9);
+        Assert.Equal(2, rig.Count(ExplosiveRig.EffectName));
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Particles;
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Tests.Support;
 using Knockabout.Game.Vocabulary;
@@ -156,6 +158,46 @@ public sealed class GunTests
         rig.Frames(1);
         Assert.True(sound.IsPlaying);
         Approx.Equal(timeScale, sound.Pitch);
+    }
+
+    [Fact]
+    public void Continuous_fire_plays_finished_shot_effects_again_at_the_muzzle_and_they_clear_away_with_the_gun()
+    {
+        var rig = new GunRig();
+        var effect = rig.Scene.CreateTemplate("Shot Effect");
+        var shell = effect.AddComponent<ParticleSystem>();
+        shell.Looping = false;
+        shell.Duration = 0.1f;
+        shell.EmissionRate = 0f;
+        shell.Bursts = [new ParticleBurst(0f, 1)];
+        shell.StartLifetime = 0.25f;
+        shell.StopAction = ParticleStopAction.Destroy;
+        rig.Gun.particleSys = effect;
+        rig.Gun.shootingDelay = 0.1f;
+
+        // 3 s of fire, 30 shots, each effect showing for about a quarter of a second.
+        rig.Gun.StartShooting();
+        var seen = new HashSet<SceneObject>();
+        for (int f = 0; f < 180; f++)
+        {
+            rig.Frames(1);
+            seen.UnionWith(rig.Scene.LiveObjects.Where(o => o.Name == "Shot Effect(Clone)"));
+        }
+
+        var copies = rig.Scene.LiveObjects.Where(o => o.Name == "Shot Effect(Clone)").ToList();
+        Assert.InRange(copies.Count, 2, 5);
+        Assert.Equal(copies.Count, seen.Count);
+
+        // The copy played last stands at the muzzle, showing its shell.
+        rig.GunObject.Position = new Vector3(3f, 1f, 0f);
+        rig.Frames(6);
+        var showing = copies.Where(c => c.GetComponent<ParticleSystem>()!.ParticleCount > 0).ToList();
+        Assert.Contains(showing, c => Vector3.Distance(c.Position, rig.Muzzle.Position) < 1e-3f);
+
+        rig.Gun.StopShooting();
+        rig.Scene.Destroy(rig.GunObject);
+        rig.Frames(30);
+        Assert.DoesNotContain(rig.Scene.LiveObjects, o => o.Name == "Shot Effect(Clone)");
     }
 
     [Fact]

@@ -32,10 +32,10 @@ public static class HelpOverlayBuilder
         ("F", "fast motion (not while paused)"),
         ("P", "normal speed"),
         ("G", "snap to the grid on or off"),
-        ("Joints button or C", "open the joint kinds: rope, rod, weld, spring, hinge..."),
-        ("Tab / Shift+Tab", "next / previous joint kind"),
-        ("Drag, a joint kind on", "join a body to a body or to empty space"),
         ("H or F1", "show or hide this help"),
+        ("C", "open or close the joints panel"),
+        ("Tab / Shift+Tab", "next / previous joint kind"),
+        ("Left button, kind chosen", "press on a body, let go on another or in space"),
         ("Esc", "close this help; joint tool off"),
     ];
 
