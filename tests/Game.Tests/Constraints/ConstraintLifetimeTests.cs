@@ -124,6 +124,15 @@ public sealed class ConstraintLifetimeTests
         rig.Tool.SelectKind(ConstraintKinds.Rope);
         rig.H.Step();
         Assert.All(handles, h => Assert.False(h.ActiveInHierarchy));
+
+        // A captured selection zone shows them too, whatever the kind, until it goes.
+        var zone = rig.Scene.CreateObject("Zone");
+        rig.H.Touch.capturedSelectZone = zone;
+        rig.H.Step();
+        Assert.All(handles, h => Assert.True(h.ActiveInHierarchy));
+        rig.Scene.Destroy(zone);
+        rig.H.Step(2);
+        Assert.All(handles, h => Assert.False(h.ActiveInHierarchy));
         _ = b;
     }
 
