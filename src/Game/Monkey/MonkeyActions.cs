@@ -2,6 +2,8 @@ using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.UI;
+using Knockabout.Game.Interaction;
+using Knockabout.Game.Menus;
 using Knockabout.Game.Spawning;
 using Knockabout.Game.Vocabulary;
 using Knockabout.Game.Weapons;
@@ -11,7 +13,8 @@ namespace Knockabout.Game.Monkey;
 /// <summary>
 /// The game's controls as monkey actions: fingers down, moved, rested, lifted and cancelled
 /// anywhere and on bodies; second fingers beside a first; every widget pressed, tapped and dragged; every
-/// catalogue entry dragged out of the spawn menu into the world; the mouse's buttons and wheel;
+/// catalogue entry dragged out of the spawn menu into the world; context menus opened on bodies
+/// and on selections drawn with the right button, with an entry tapped; the mouse's buttons and wheel;
 /// the keys the desktop controls read and, now and then, any key; activating and firing what finger 0 holds,
 /// and holding a weapon or gyroscope to activate it; scrolling the category row to its hidden pages. A subsystem that adds a control
 /// adds its action here (weights are relative; resting is the heaviest so gestures have room).
@@ -97,6 +100,8 @@ public static class MonkeyActions
             }
         }),
         new("catalogue entry dragged into the world", 4f, DragCatalogueEntry),
+        new("context menu opened on a body and an entry tapped", 1f, OpenMenuAndAct),
+        new("selection drawn with the right button and acted on", 1f, SelectAndAct),
         new("mouse moves", 4f, m => m.Input.MoveMouse(m.AnyPoint())),
         new("mouse left button", 3f, m =>
         {
@@ -109,6 +114,9 @@ public static class MonkeyActions
                 m.Input.ButtonDown(0, m.AnyPoint());
             }
         }),
+        // Pressed for a while and let go again: alone it is a right-click or right-drag (a menu or a
+        // zone), with the left down a second finger. Left held down for long, it would keep finger
+        // 0 taken and the fingers given directly could not begin.
         new("mouse right button", 2f, m =>
         {
             if (m.Input.RightButton)
@@ -118,6 +126,7 @@ public static class MonkeyActions
             else
             {
                 m.Input.ButtonDown(1);
+                m.After(m.Random.Range(2, 40), () => m.Input.ButtonUp(1));
             }
         }),
         new("mouse middle button", 1f, m =>
@@ -220,6 +229,114 @@ public static class MonkeyActions
             }
         }),
     ];
+
+    /// <summary>
+    /// Opens a body's context menu, by a right-click or by a finger resting on it, then taps one of
+    /// the open menus' entries (any action: follow, remove, freeze, activate, gravity, no-collide,
+    /// attach or release, copy).
+    /// </summary>
+    private static void OpenMenuAndAct(MonkeyPlayer m)
+    {
+        m.LiftAll();
+        m.Quiet(90);
+        m.After(2, () =>
+        {
+            if (m.BodyPoint() is not { } p)
+            {
+                return;
+            }
+
+            if (m.Random.Range(0, 2) == 0)
+            {
+                m.Input.ButtonDown(1, p);
+                m.After(3, () => m.Input.ButtonUp(1));
+            }
+            else
+            {
+                m.Down(0, p);
+                m.After(32, () => m.Up(0));
+            }
+        });
+        m.After(70, () => TapMenuEntry(m));
+    }
+
+    /// <summary>
+    /// Draws a selection zone with a right-drag over a random stretch of the screen, then opens the
+    /// menu of one of the selected objects (group mode) and taps an entry, now and then while paused.
+    /// </summary>
+    private static void SelectAndAct(MonkeyPlayer m)
+    {
+        m.LiftAll();
+        m.Quiet(110);
+        var from = m.AnyPoint();
+        var to = m.AnyPoint();
+        const int frames = 12;
+        m.After(2, () => m.Input.ButtonDown(1, from));
+        for (int k = 1; k <= frames; k++)
+        {
+            var p = Vector2.Lerp(from, to, k / (float)frames);
+            m.After(2 + k, () => m.Input.MoveMouse(p));
+        }
+
+        m.After(frames + 4, () => m.Input.ButtonUp(1));
+        m.After(frames + 8, () =>
+        {
+            var cam = m.Scene.MainCamera;
+            var touch = Component.Exists(cam) ? cam.Object.GetComponent<CameraMovementForPhone>() : null;
+            if (touch is null || m.Pick(touch.selectedObjects) is not { } chosen || !SceneObject.Exists(chosen))
+            {
+                return;
+            }
+
+            var s = cam!.WorldToScreenPoint(chosen.Position);
+            m.Input.ButtonDown(1, new Vector2(s.X, s.Y));
+            m.After(3, () => m.Input.ButtonUp(1));
+        });
+        // The structural entries (attach, copy) sit below the first four rows; a group asks for them
+        // often, so attaching and group copies are played as well as the switches.
+        string? wanted = m.Pick(GroupEntries);
+        m.After(frames + 60, () => TapMenuEntry(m, wanted));
+    }
+
+    private static readonly string?[] GroupEntries = [ObjectNames.Parent, ObjectNames.Parent, "Copy", null];
+
+    /// <summary>
+    /// Swipes up a random open context menu's list 0 to 4 times (bringing the lower entries, Attach
+    /// and Copy among them, into view), then taps one of the entries shown, the one named
+    /// <paramref name="wanted"/> when it is shown (the list is then swiped to its end). Nothing
+    /// without a menu.
+    /// </summary>
+    private static void TapMenuEntry(MonkeyPlayer m, string? wanted = null)
+    {
+        if (m.Pick(m.Scene.FindAll<ContextMenu>()) is not { } menu || menu.Object.GetComponent<Widget>() is not { } panel)
+        {
+            return;
+        }
+
+        int swipes = wanted is null ? m.Random.Range(0, 5) : 4;
+        m.Quiet(swipes * 16 + 8);
+        for (int i = 0; i < swipes; i++)
+        {
+            m.After(1 + i * 16, () =>
+            {
+                var r = panel.GetScreenRect();
+                var from = new Vector2(r.Center.X, r.Y + 6f);
+                m.Down(0, from);
+                m.Glide(0, from + new Vector2(0f, r.Height - 12f), 10);
+                m.After(12, () => m.Up(0));
+            });
+        }
+
+        m.After(swipes * 16 + 4, () =>
+        {
+            var shown = menu.Container is { } list ? list.Object.GetComponentsInChildren<Button>() : [];
+            var entry = shown.Find(b => b.Object.Name == wanted) ?? m.Pick(shown);
+            if (entry is not null)
+            {
+                m.Tap(entry.GetScreenRect().Center);
+            }
+        });
+    }
 
     /// <summary>
     /// Holds a random explosive, firearm, blade or gyroscope with finger 0 and taps the activation

@@ -12,7 +12,7 @@ public sealed class MonkeyWeaponTests
         // its soak; more than one seed keeps the test from resting on one seed's luck as later
         // subsystems add actions and shift every seed's game.
         bool blade = false, armed = false, exploded = false, locked = false;
-        for (int seed = 1; seed <= 8 && !(blade && armed && exploded && locked); seed++)
+        for (int seed = 1; seed <= 16 && !(blade && armed && exploded && locked); seed++)
         {
             var run = new MonkeyRun(seed);
             for (int i = 0; i < 4000; i++)

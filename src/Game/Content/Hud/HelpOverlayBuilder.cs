@@ -21,6 +21,8 @@ public static class HelpOverlayBuilder
         ("Spawn button", "drag it into the world; rest on it for its name"),
         ("Time slider", "drag it to set the speed"),
         ("Left button", "hold and drag a body; pan on empty space"),
+        ("Left button, held still", "on a body: its menu; elsewhere: select by dragging"),
+        ("Right button", "on a body: its menu at once; drag elsewhere: select"),
         ("Right button, left held", "second finger: turn the held body"),
         ("", "aim a held weapon; spread far apart to fire or arm"),
         ("", "on empty space: pinch to zoom"),
