@@ -31,6 +31,20 @@ public static class MonkeyActions
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
+    /// <summary>Where a shown constraint handle is on the screen; none while none shows.</summary>
+    private static Vector2? HandlePoint(MonkeyPlayer m)
+    {
+        var cam = m.Scene.MainCamera;
+        var handles = m.Scene.FindAllWithTag(Tags.Constraint);
+        if (!Component.Exists(cam) || m.Pick(handles) is not { } handle)
+        {
+            return null;
+        }
+
+        var s = cam.WorldToScreenPoint(handle.Position);
+        return new Vector2(s.X, s.Y);
+    }
+
     public static List<MonkeyAction> ForGame() =>
     [
         new("rest", 30f, _ => { }),
@@ -162,15 +176,48 @@ public static class MonkeyActions
                 m.After(m.Random.Range(61, 120), () => m.Up(1));
             }
         }),
-        new("constraint kinds stepped through", 2f, m =>
+        new("constraint kinds stepped through", 1f, m =>
         {
-            // Several Tab taps in a row, so every kind (the breakable ones, removal, activation) comes up in a soak.
+            // Several Tab taps in a row; Esc a while later hands the fingers back to holding and dragging.
             int taps = m.Random.Range(1, 12);
             for (int i = 0; i < taps; i++)
             {
                 m.After(i * 2, () => m.Input.KeyTap(Key.Tab));
             }
+
+            m.After((taps * 2) + m.Random.Range(60, 400), () => m.Input.KeyTap(Key.Escape));
         }),
+        new("constraint gesture", 3f, m =>
+        {
+            // One whole use of a kind chosen at random: from a body (a shown handle for removal) to
+            // a body or anywhere, so joins to bodies and to the world, removals and activations all
+            // come up in every soak.
+            int kind = m.Random.Range(1, ConstraintKinds.Count);
+            m.LiftAll();
+            m.Input.KeyTap(Key.Escape);
+            for (int i = 0; i < kind; i++)
+            {
+                m.After(2 + (i * 2), () => m.Input.KeyTap(Key.Tab));
+            }
+
+            int start = 4 + (kind * 2);
+            bool toBody = m.Random.Range(0, 2) == 0;
+            int glide = m.Random.Range(5, 30);
+            m.After(start, () =>
+            {
+                var from = (kind == ConstraintKinds.Removal ? HandlePoint(m) : null) ?? m.BodyPoint() ?? m.AnyPoint();
+                m.Down(0, from);
+
+                // Removal takes what lies under the release: it stays near where it began.
+                var to = kind == ConstraintKinds.Removal ? m.Near(from, 3f) : (toBody ? m.BodyPoint() : null) ?? m.AnyPoint();
+                m.After(2, () => m.Glide(0, to, glide));
+            });
+            m.After(start + glide + 4, () => m.Up(0));
+
+            // Nothing else meanwhile: a second finger would suspend the tool and the gesture would build nothing.
+            m.Quiet(start + glide + 6);
+        }),
+        new("constraint tool off", 6f, m => m.Input.KeyTap(Key.Escape)),
         new("wheel", 2f, m => m.Input.Scroll(m.Random.Range(-3f, 3f))),
         new("desktop key tapped", 4f, m => m.Input.KeyTap(m.Pick(DesktopKeys))),
         new("any key tapped", 1f, m => m.Input.KeyTap(m.Pick(AllKeys))),

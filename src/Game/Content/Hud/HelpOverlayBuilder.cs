@@ -60,7 +60,7 @@ public static class HelpOverlayBuilder
         ("Esc", "close this help"),
     ];
 
-    private const float RowHeight = 28f;
+    private const float RowHeight = 26f;
 
     public static HelpOverlay Build(UiFactory ui, SceneObject toolStrip, IReadOnlyList<(string Input, string Action)> rows)
     {
