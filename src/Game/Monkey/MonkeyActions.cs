@@ -238,12 +238,33 @@ public static class MonkeyActions
     /// <summary>
     /// Opens a body's context menu, by a right-click or by a finger resting on it, then taps one of
     /// the open menus' entries (any action: follow, remove, freeze, activate, gravity, no-collide,
-    /// attach or release, copy).
+    /// attach or release, copy); or, half the time once attached parts exist, right-clicks one of
+    /// them and taps "Parent" to release it.
     /// </summary>
     private static void OpenMenuAndAct(MonkeyPlayer m)
     {
         m.LiftAll();
         m.Quiet(90);
+
+        // Attached parts have no body of their own, so the body picked below is never one; once
+        // parts exist, their menu is opened half the time and asked to release them.
+        var parts = m.Scene.FindAll<RigidBodyData>();
+        if (parts.Count > 0 && m.Random.Range(0, 2) == 0)
+        {
+            var part = m.Pick(parts)!.Object;
+            m.After(2, () =>
+            {
+                if (SceneObject.Exists(part) && m.Scene.MainCamera is { } cam)
+                {
+                    var s = cam.WorldToScreenPoint(part.Position);
+                    m.Input.ButtonDown(1, new Vector2(s.X, s.Y));
+                    m.After(3, () => m.Input.ButtonUp(1));
+                }
+            });
+            m.After(70, () => TapMenuEntry(m, ObjectNames.Parent));
+            return;
+        }
+
         m.After(2, () =>
         {
             if (m.BodyPoint() is not { } p)
