@@ -87,7 +87,11 @@ internal sealed class TouchSelection
         SelectInZone();
     }
 
-    /// <summary>Rebuilds the selection list from the zone: every active body or attached part whose screen position lies in it.</summary>
+    /// <summary>
+    /// Rebuilds the selection list from the zone: every active body or attached part whose screen
+    /// position lies in it. Static bodies are the scene's fixtures (the world anchor that joints
+    /// pinned to empty space hold on to), never the player's objects, and are left out.
+    /// </summary>
     public void SelectInZone()
     {
         var t = Touch;
@@ -113,7 +117,7 @@ internal sealed class TouchSelection
             var p = o.Position;
             var s = cam.WorldToScreenPoint(p);
             if (IsInRange(corner, pointer, new Vector2(s.X, s.Y))
-                && (o.GetComponent<Body>() is not null || o.GetComponent<RigidBodyData>() is not null)
+                && (o.GetComponent<Body>() is { Kind: not BodyKind.Static } || o.GetComponent<RigidBodyData>() is not null)
                 && p.Z > NearestSelectableZ)
             {
                 t.selectedObjects.Add(o);

@@ -75,7 +75,7 @@ public sealed class SelectionZoneTests
     }
 
     [Fact]
-    public void Attached_parts_are_selected_bodies_at_z_minus_10_and_bare_objects_are_not()
+    public void Attached_parts_are_selected_bodies_at_z_minus_10_static_bodies_and_bare_objects_are_not()
     {
         var h = new GameHarness();
         var near = SpriteCrate(h, new Vector2(0, 4), z: -9.99f);
@@ -85,12 +85,18 @@ public sealed class SelectionZoneTests
         part.AddComponent<RigidBodyData>();
         var bare = h.Scene.CreateObject("Bare");
         bare.Position = new Vector3(0, 5, 0);
+        // Like the world anchor that joints pinned to empty space hold on to: attached to a crate
+        // or removed with a group, it would take those pins with it.
+        var anchor = h.Scene.CreateObject("Anchor");
+        anchor.Position = new Vector3(1, 5, 0);
+        anchor.AddComponent<Body>().Kind = BodyKind.Static;
 
         DrawZone(h, new Vector2(-3, 2), new Vector2(3, 6));
         Assert.Contains(near, h.Touch.selectedObjects);
         Assert.Contains(part, h.Touch.selectedObjects);
         Assert.DoesNotContain(far, h.Touch.selectedObjects);
         Assert.DoesNotContain(bare, h.Touch.selectedObjects);
+        Assert.DoesNotContain(anchor, h.Touch.selectedObjects);
     }
 
     [Fact]
