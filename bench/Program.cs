@@ -12,6 +12,7 @@ BenchScene[] scenes =
     new FirefightBench(),
     new ExplosionBench(),
     new CrowdBench(),
+    new RopesBench(),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";
@@ -52,6 +53,7 @@ foreach (var scene in chosen)
         HumansBench humans => humans.Measure(),
         FirefightBench firefight => firefight.Measure(),
         ExplosionBench explosion => explosion.Measure(),
+        RopesBench ropes => ropes.Measure(),
         _ => BenchRunner.Run(scene),
     });
 }

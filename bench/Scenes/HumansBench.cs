@@ -71,10 +71,4 @@ internal sealed class HumansBench : BenchScene
 
         return scene;
     }
-
-    /// <summary>One whole frame of 1/60 s per call.</summary>
-    private sealed class FrameStepper(Scene scene) : IStepper
-    {
-        public void Step() => scene.Frame(FrameSeconds);
-    }
 }

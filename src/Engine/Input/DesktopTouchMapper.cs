@@ -14,8 +14,13 @@ namespace Knockabout.Engine.Input;
 /// mouse: it stays put and from then on moves with the mouse by the same amounts, keeping the
 /// offset between them until the left button goes up. A jump would fling a held body across the
 /// scene; the offset is drawn as a dot (see <see cref="InputState.FingerDots"/>) so it stays visible.</item>
-/// <item>The right button alone makes no finger; a right button already held when the left goes
-/// down must be pressed again to add finger 1. Lifting the left button ends both fingers.</item>
+/// <item>A right button already held when the left goes down must be pressed again to add
+/// finger 1. Lifting the left button ends both fingers.</item>
+/// <item>The right button pressed while the left is up is finger 0 on its own, a secondary press
+/// (<see cref="SecondaryPress"/>): it begins at the mouse, follows it and ends when the right
+/// button goes up. The left button is ignored while it lasts, and a left button still held when
+/// it ends must be pressed again. Behaviours read it as a right-click: widgets take no press from
+/// it, and the game opens menus and selection zones with it at once.</item>
 /// </list>
 /// Positions are screen pixels, lower-left origin. One mapper belongs to one input state and keeps
 /// state from frame to frame; it does not allocate.
@@ -28,9 +33,18 @@ public sealed class DesktopTouchMapper
     private Vector2 anchor;
     private Vector2 offset;
     private Vector2 lastFirst;
+    private bool secondary;
+    private bool secondaryFrame;
+    private bool leftIgnored;
 
     /// <summary>True while the right button holds finger 1 down.</summary>
     public bool TwoFingers => twoFingers;
+
+    /// <summary>
+    /// True when this frame's finger 0 comes from the right button alone (a right-click press),
+    /// including the frame in which it ends.
+    /// </summary>
+    public bool SecondaryPress => secondaryFrame;
 
     /// <summary>Where finger 0 sits relative to the mouse (zero unless a two-finger gesture has ended during this press).</summary>
     public Vector2 FingerZeroOffset => offset;
@@ -40,7 +54,20 @@ public sealed class DesktopTouchMapper
     {
         var mouse = raw.MousePosition;
         bool rightPressed = raw.RightButton && !rightWasDown;
-        if (raw.LeftButton)
+        bool leftWasIgnored = leftIgnored;
+        if (!raw.LeftButton)
+        {
+            leftIgnored = false;
+        }
+
+        secondaryFrame = false;
+        if (secondary || (rightPressed && !raw.LeftButton && !leftWasDown))
+        {
+            MapSecondary(raw, fingers);
+            return;
+        }
+
+        if (raw.LeftButton && !leftIgnored)
         {
             if (!leftWasDown)
             {
@@ -76,7 +103,7 @@ public sealed class DesktopTouchMapper
                 fingers.Add(new RawTouch(0, lastFirst));
             }
         }
-        else if (leftWasDown)
+        else if (leftWasDown && !leftWasIgnored)
         {
             fingers.Add(new RawTouch(0, twoFingers ? anchor : mouse + offset, RawTouchState.Up));
             if (twoFingers)
@@ -92,9 +119,31 @@ public sealed class DesktopTouchMapper
         rightWasDown = raw.RightButton;
     }
 
+    private void MapSecondary(RawInput raw, List<RawTouch> fingers)
+    {
+        secondaryFrame = true;
+        if (raw.RightButton)
+        {
+            secondary = true;
+            fingers.Add(new RawTouch(0, raw.MousePosition));
+        }
+        else
+        {
+            secondary = false;
+            fingers.Add(new RawTouch(0, raw.MousePosition, RawTouchState.Up));
+        }
+
+        leftIgnored = raw.LeftButton;
+        leftWasDown = raw.LeftButton;
+        rightWasDown = raw.RightButton;
+    }
+
     /// <summary>Forgets any press in progress (the next frame starts from nothing held).</summary>
     public void Reset()
     {
+        secondary = false;
+        secondaryFrame = false;
+        leftIgnored = false;
         leftWasDown = false;
         rightWasDown = false;
         twoFingers = false;

@@ -42,6 +42,12 @@ public sealed class InputState
     /// <summary>Axis units per wheel notch; 0.1 by default.</summary>
     public float ScrollWheelScale { get; set; } = 0.1f;
 
+    /// <summary>
+    /// True when this frame's finger 0 is the right button pressed alone, a right-click (see
+    /// <see cref="DesktopTouchMapper.SecondaryPress"/>), and no finger given directly replaced it.
+    /// </summary>
+    public bool SecondaryPress { get; private set; }
+
     /// <summary>The mouse route from buttons to fingers.</summary>
     public DesktopTouchMapper Mapper => mapper;
 
@@ -146,10 +152,14 @@ public sealed class InputState
 
         fingers.Clear();
         mapper.Map(raw, fingers);
+        bool secondary = mapper.SecondaryPress;
         foreach (var t in raw.Touches)
         {
+            secondary &= t.FingerId != 0;
             AddDirect(t);
         }
+
+        SecondaryPress = secondary;
 
         tracker.Update(fingers);
         BuildDots();

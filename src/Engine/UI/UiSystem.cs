@@ -16,7 +16,8 @@ namespace Knockabout.Engine.UI;
 /// the hierarchy that takes presses (controls, or widgets with pointer listeners). A
 /// non-interactable handler, or none, swallows the press. The pressed widget then gets a drag in
 /// every frame the touch moves, and a release when it ends or is cancelled; an ended touch over
-/// the pressed widget (still active and interactable) also clicks it. A pressed widget that is
+/// the pressed widget (still active and interactable) also clicks it. A secondary press (the right
+/// button alone, <see cref="InputState.SecondaryPress"/>) presses nothing. A pressed widget that is
 /// deactivated still gets its release; one that is destroyed gets nothing more.</item>
 /// <item>Hover (after the events): the widget a press at the pointer would reach, while it is
 /// interactable, is hovered (<see cref="Widget.IsHovered"/>, <see cref="HoveredWidget"/>);
@@ -141,7 +142,8 @@ public sealed class UiSystem
         }
 
         var first = input.GetTouch(0);
-        if (first.Phase != TouchPhase.Began)
+        // A right-click is the game's (menus, selection), not a press of the widget under it.
+        if (first.Phase != TouchPhase.Began || input.SecondaryPress)
         {
             return;
         }

@@ -13,6 +13,8 @@ namespace Knockabout.Game.Constraints;
 ///    joint gets its collision back on and its length from the renderer's measured rest length.
 /// 4. Destroyed (with its object): every joint it was given that still exists goes too, the spring
 ///    joint included, so no joint outlives its drawing and handle.
+/// A constraint whose bodies its joints have thrown beyond sane speeds (joints fighting each other)
+/// tears: the object is destroyed before the solver's values stop being finite.
 /// </summary>
 public sealed class ConstraintRemover : Behaviour
 {
@@ -35,6 +37,12 @@ public sealed class ConstraintRemover : Behaviour
 
     public HingeJoint? hingeJoint;
 
+    /// <summary>Linear speed (units/s) beyond which a joined body counts as thrown out by its joints: far above the solver's 100 units/s step limit.</summary>
+    public const float RunawaySpeed = 400f;
+
+    /// <summary>Turning speed (degrees/s) beyond which a joined body counts as thrown out by its joints (over 50 turns a second).</summary>
+    public const float RunawaySpin = 20000f;
+
     protected override void OnCreate()
     {
         SetCollision(distanceJoint, false);
@@ -44,6 +52,15 @@ public sealed class ConstraintRemover : Behaviour
 
     protected override void OnFrame()
     {
+        // Joints that fight each other (a hinge far off a body that a weld ties to another pinned
+        // body) can drive the solver to its speed limits and on to values that are not finite,
+        // which then spread through every contact and joint. Such a constraint tears instead.
+        if (Torn(distanceJoint) || Torn(fixedJoint) || Torn(springJoint) || Torn(hingeJoint))
+        {
+            Scene.Destroy(Object);
+            return;
+        }
+
         switch (index)
         {
             case WatchDistance:
@@ -115,6 +132,21 @@ public sealed class ConstraintRemover : Behaviour
         {
             Scene.Destroy(Object);
         }
+    }
+
+    private static bool Torn(Joint? joint) =>
+        Component.Exists(joint) && (Runaway(joint.Body) || Runaway(joint.ConnectedBody));
+
+    private static bool Runaway(Body? body)
+    {
+        if (!Component.Exists(body) || body.Kind != BodyKind.Dynamic)
+        {
+            return false;
+        }
+
+        var v = body.Velocity;
+        float w = body.AngularVelocity;
+        return !float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(w) || v.LengthSquared() > RunawaySpeed * RunawaySpeed || MathF.Abs(w) > RunawaySpin;
     }
 
     private void DestroyJoint(Joint? joint)

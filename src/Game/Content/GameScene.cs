@@ -8,6 +8,7 @@ using Knockabout.Game.Content.Explosives;
 using Knockabout.Game.Content.Hud;
 using Knockabout.Game.Content.Humans;
 using Knockabout.Game.Content.Melee;
+using Knockabout.Game.Content.Menus;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.Sounds;
 using Knockabout.Game.Content.SpawnMenu;
@@ -90,6 +91,10 @@ public static class GameScene
         ClearPanel.Build(new UiFactory(scene), hud.Canvas);
         var constraints = touch is null ? null : BuildConstraintTool(scene, hud, touch);
         var spawnMenu = SpawnMenuBuilder.Build(scene, catalog);
+        if (touch is not null)
+        {
+            ContextMenuBuilder.Build(scene, touch, spawnMenu.CopyContainer);
+        }
 
         if (options.DemoProps)
         {

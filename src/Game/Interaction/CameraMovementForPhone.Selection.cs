@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Engine.Rendering;
 
 namespace Knockabout.Game.Interaction;
 
@@ -40,4 +41,39 @@ public sealed partial class CameraMovementForPhone
 
     /// <summary>Closes every open context menu.</summary>
     private void CloseContextMenus() => ContextMenus.CloseAll();
+
+    /// <summary>
+    /// Lets the selected hierarchies go from the selection container and destroys it, so their own
+    /// top-level objects are theirs again (the group copy moves those, not the container).
+    /// </summary>
+    public void DissolveSelectionContainer() => Selection.Dissolve();
+
+    /// <summary>Tints every selected object that has a sprite white again.</summary>
+    public void CleanSelected() => Selection.TintAll(ColorF.White);
+
+    /// <summary>Tints every selected object that has a sprite with the selection tint.</summary>
+    public void PaintSelected() => Selection.TintAll(TouchSelection.SelectionTint);
+
+    /// <summary>
+    /// A right-click (the mouse's secondary press) does at once what a resting finger does after
+    /// the delay: on a held object it opens the object's menu and lets the object go (a right-drag
+    /// then moves nothing); on empty space it opens the selection zone, which the drag stretches.
+    /// </summary>
+    private void OpenAtOnce()
+    {
+        if (ConstraintToolOn)
+        {
+            return;
+        }
+
+        if (HasHeld)
+        {
+            ContextMenuOpen();
+            ResetValues();
+        }
+        else
+        {
+            SelectZoneOpen();
+        }
+    }
 }

@@ -194,6 +194,14 @@ public sealed partial class CameraMovementForPhone : Behaviour
             DestroyTargetJoints(GOtarget);
         }
 
+        // A touch that began on a selected body gave that body a holding joint before the
+        // selection container became the held object; it goes with the others, or the body would
+        // stay pulled toward where the finger last was.
+        if (Component.Exists(trgJoint) && !trgJoint.IsDestroyed)
+        {
+            Scene.Destroy(trgJoint);
+        }
+
         if (SceneObject.Exists(capturedSelectZone))
         {
             Scene.Destroy(capturedSelectZone);
@@ -444,6 +452,10 @@ public sealed partial class CameraMovementForPhone : Behaviour
             }
 
             mousePos = FirstTouchPoint();
+            if (Scene.Input.SecondaryPress)
+            {
+                OpenAtOnce();
+            }
         }
 
         if (phase == TouchPhase.Stationary && canDrag && !wasDragged)

@@ -2,7 +2,10 @@ using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.UI;
+using Knockabout.Game.Interaction;
+using Knockabout.Game.Menus;
 using Knockabout.Game.Spawning;
+using Knockabout.Game.Vocabulary;
 using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Monkey;
@@ -10,7 +13,8 @@ namespace Knockabout.Game.Monkey;
 /// <summary>
 /// The game's controls as monkey actions: fingers down, moved, rested, lifted and cancelled
 /// anywhere and on bodies; second fingers beside a first; every widget pressed, tapped and dragged; every
-/// catalogue entry dragged out of the spawn menu into the world; the mouse's buttons and wheel;
+/// catalogue entry dragged out of the spawn menu into the world; context menus opened on bodies
+/// and on selections drawn with the right button, with an entry tapped; the mouse's buttons and wheel;
 /// the keys the desktop controls read and, now and then, any key; activating and firing what finger 0 holds,
 /// and holding a weapon or gyroscope to activate it; scrolling the category row to its hidden pages. A subsystem that adds a control
 /// adds its action here (weights are relative; resting is the heaviest so gestures have room).
@@ -26,6 +30,20 @@ public static class MonkeyActions
     public static readonly Key[] DesktopKeys = [Key.Space, Key.S, Key.F, Key.P, Key.G, Key.H, Key.F1, Key.Escape, Key.Q, Key.E, Key.A, Key.C, Key.Tab, Key.LeftShift, Key.RightShift, Key.F3, Key.F12];
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    /// <summary>Where a shown constraint handle is on the screen; none while none shows.</summary>
+    private static Vector2? HandlePoint(MonkeyPlayer m)
+    {
+        var cam = m.Scene.MainCamera;
+        var handles = m.Scene.FindAllWithTag(Tags.Constraint);
+        if (!Component.Exists(cam) || m.Pick(handles) is not { } handle)
+        {
+            return null;
+        }
+
+        var s = cam.WorldToScreenPoint(handle.Position);
+        return new Vector2(s.X, s.Y);
+    }
 
     public static List<MonkeyAction> ForGame() =>
     [
@@ -87,6 +105,8 @@ public static class MonkeyActions
             }
         }),
         new("catalogue entry dragged into the world", 4f, DragCatalogueEntry),
+        new("context menu opened on a body and an entry tapped", 1f, OpenMenuAndAct),
+        new("selection drawn with the right button and acted on", 1f, SelectAndAct),
         new("mouse moves", 4f, m => m.Input.MoveMouse(m.AnyPoint())),
         new("mouse left button", 3f, m =>
         {
@@ -99,6 +119,9 @@ public static class MonkeyActions
                 m.Input.ButtonDown(0, m.AnyPoint());
             }
         }),
+        // Pressed for a while and let go again: alone it is a right-click or right-drag (a menu or a
+        // zone), with the left down a second finger. Left held down for long, it would keep finger
+        // 0 taken and the fingers given directly could not begin.
         new("mouse right button", 2f, m =>
         {
             if (m.Input.RightButton)
@@ -108,6 +131,7 @@ public static class MonkeyActions
             else
             {
                 m.Input.ButtonDown(1);
+                m.After(m.Random.Range(2, 40), () => m.Input.ButtonUp(1));
             }
         }),
         new("mouse middle button", 1f, m =>
@@ -152,15 +176,48 @@ public static class MonkeyActions
                 m.After(m.Random.Range(61, 120), () => m.Up(1));
             }
         }),
-        new("constraint kinds stepped through", 2f, m =>
+        new("constraint kinds stepped through", 1f, m =>
         {
-            // Several Tab taps in a row, so every kind (the breakable ones, removal, activation) comes up in a soak.
+            // Several Tab taps in a row; Esc a while later hands the fingers back to holding and dragging.
             int taps = m.Random.Range(1, 12);
             for (int i = 0; i < taps; i++)
             {
                 m.After(i * 2, () => m.Input.KeyTap(Key.Tab));
             }
+
+            m.After((taps * 2) + m.Random.Range(60, 400), () => m.Input.KeyTap(Key.Escape));
         }),
+        new("constraint gesture", 3f, m =>
+        {
+            // One whole use of a kind chosen at random: from a body (a shown handle for removal) to
+            // a body or anywhere, so joins to bodies and to the world, removals and activations all
+            // come up in every soak.
+            int kind = m.Random.Range(1, ConstraintKinds.Count);
+            m.LiftAll();
+            m.Input.KeyTap(Key.Escape);
+            for (int i = 0; i < kind; i++)
+            {
+                m.After(2 + (i * 2), () => m.Input.KeyTap(Key.Tab));
+            }
+
+            int start = 4 + (kind * 2);
+            bool toBody = m.Random.Range(0, 2) == 0;
+            int glide = m.Random.Range(5, 30);
+            m.After(start, () =>
+            {
+                var from = (kind == ConstraintKinds.Removal ? HandlePoint(m) : null) ?? m.BodyPoint() ?? m.AnyPoint();
+                m.Down(0, from);
+
+                // Removal takes what lies under the release: it stays near where it began.
+                var to = kind == ConstraintKinds.Removal ? m.Near(from, 3f) : (toBody ? m.BodyPoint() : null) ?? m.AnyPoint();
+                m.After(2, () => m.Glide(0, to, glide));
+            });
+            m.After(start + glide + 4, () => m.Up(0));
+
+            // Nothing else meanwhile: a second finger would suspend the tool and the gesture would build nothing.
+            m.Quiet(start + glide + 6);
+        }),
+        new("constraint tool off", 6f, m => m.Input.KeyTap(Key.Escape)),
         new("wheel", 2f, m => m.Input.Scroll(m.Random.Range(-3f, 3f))),
         new("desktop key tapped", 4f, m => m.Input.KeyTap(m.Pick(DesktopKeys))),
         new("any key tapped", 1f, m => m.Input.KeyTap(m.Pick(AllKeys))),
@@ -177,6 +234,114 @@ public static class MonkeyActions
             }
         }),
     ];
+
+    /// <summary>
+    /// Opens a body's context menu, by a right-click or by a finger resting on it, then taps one of
+    /// the open menus' entries (any action: follow, remove, freeze, activate, gravity, no-collide,
+    /// attach or release, copy).
+    /// </summary>
+    private static void OpenMenuAndAct(MonkeyPlayer m)
+    {
+        m.LiftAll();
+        m.Quiet(90);
+        m.After(2, () =>
+        {
+            if (m.BodyPoint() is not { } p)
+            {
+                return;
+            }
+
+            if (m.Random.Range(0, 2) == 0)
+            {
+                m.Input.ButtonDown(1, p);
+                m.After(3, () => m.Input.ButtonUp(1));
+            }
+            else
+            {
+                m.Down(0, p);
+                m.After(32, () => m.Up(0));
+            }
+        });
+        m.After(70, () => TapMenuEntry(m));
+    }
+
+    /// <summary>
+    /// Draws a selection zone with a right-drag over a random stretch of the screen, then opens the
+    /// menu of one of the selected objects (group mode) and taps an entry, now and then while paused.
+    /// </summary>
+    private static void SelectAndAct(MonkeyPlayer m)
+    {
+        m.LiftAll();
+        m.Quiet(110);
+        var from = m.AnyPoint();
+        var to = m.AnyPoint();
+        const int frames = 12;
+        m.After(2, () => m.Input.ButtonDown(1, from));
+        for (int k = 1; k <= frames; k++)
+        {
+            var p = Vector2.Lerp(from, to, k / (float)frames);
+            m.After(2 + k, () => m.Input.MoveMouse(p));
+        }
+
+        m.After(frames + 4, () => m.Input.ButtonUp(1));
+        m.After(frames + 8, () =>
+        {
+            var cam = m.Scene.MainCamera;
+            var touch = Component.Exists(cam) ? cam.Object.GetComponent<CameraMovementForPhone>() : null;
+            if (touch is null || m.Pick(touch.selectedObjects) is not { } chosen || !SceneObject.Exists(chosen))
+            {
+                return;
+            }
+
+            var s = cam!.WorldToScreenPoint(chosen.Position);
+            m.Input.ButtonDown(1, new Vector2(s.X, s.Y));
+            m.After(3, () => m.Input.ButtonUp(1));
+        });
+        // The structural entries (attach, copy) sit below the first four rows; a group asks for them
+        // often, so attaching and group copies are played as well as the switches.
+        string? wanted = m.Pick(GroupEntries);
+        m.After(frames + 60, () => TapMenuEntry(m, wanted));
+    }
+
+    private static readonly string?[] GroupEntries = [ObjectNames.Parent, ObjectNames.Parent, "Copy", null];
+
+    /// <summary>
+    /// Swipes up a random open context menu's list 0 to 4 times (bringing the lower entries, Attach
+    /// and Copy among them, into view), then taps one of the entries shown, the one named
+    /// <paramref name="wanted"/> when it is shown (the list is then swiped to its end). Nothing
+    /// without a menu.
+    /// </summary>
+    private static void TapMenuEntry(MonkeyPlayer m, string? wanted = null)
+    {
+        if (m.Pick(m.Scene.FindAll<ContextMenu>()) is not { } menu || menu.Object.GetComponent<Widget>() is not { } panel)
+        {
+            return;
+        }
+
+        int swipes = wanted is null ? m.Random.Range(0, 5) : 4;
+        m.Quiet(swipes * 16 + 8);
+        for (int i = 0; i < swipes; i++)
+        {
+            m.After(1 + i * 16, () =>
+            {
+                var r = panel.GetScreenRect();
+                var from = new Vector2(r.Center.X, r.Y + 6f);
+                m.Down(0, from);
+                m.Glide(0, from + new Vector2(0f, r.Height - 12f), 10);
+                m.After(12, () => m.Up(0));
+            });
+        }
+
+        m.After(swipes * 16 + 4, () =>
+        {
+            var shown = menu.Container is { } list ? list.Object.GetComponentsInChildren<Button>() : [];
+            var entry = shown.Find(b => b.Object.Name == wanted) ?? m.Pick(shown);
+            if (entry is not null)
+            {
+                m.Tap(entry.GetScreenRect().Center);
+            }
+        });
+    }
 
     /// <summary>
     /// Holds a random explosive, firearm, blade or gyroscope with finger 0 and taps the activation
@@ -212,18 +377,28 @@ public static class MonkeyActions
     }
 
     /// <summary>
-    /// Opens a random category page, then drags a random entry of the page shown from its button to
-    /// a random point and lets go there (over the world mostly, over a widget sometimes).
+    /// Picks one catalogue entry, every entry as likely as any other whatever the size of its page,
+    /// opens its page, then drags the entry from its button to a random point and lets go there
+    /// (over the world mostly, over a widget sometimes). Choosing the page first instead would make
+    /// each entry of a long page (the nine props) far rarer than one of a short page.
     /// </summary>
     private static void DragCatalogueEntry(MonkeyPlayer m)
     {
+        if (m.Scene.FindFirst<SpawnMenuSorting>() is not { } menu || menu.SpawnButtons.Count == 0)
+        {
+            return;
+        }
+
+        int pick = m.Random.Range(0, menu.SpawnButtons.Count);
+        var entry = menu.SpawnButtons[pick];
+
         // Widgets answer the oldest finger only: start with every finger up and gone.
         m.LiftAll();
         m.Quiet(90);
-        m.After(2, () => OpenAnyCategory(m));
+        m.After(2, () => OpenCategory(m, menu.PageOf(pick)));
         m.After(24, () =>
         {
-            if (m.Pick(m.Scene.FindAll<SpawnButtonGesture>()) is not { } entry || entry.Object.GetComponent<Widget>() is not { } button)
+            if (!SceneObject.Exists(entry) || !entry.ActiveInHierarchy || entry.GetComponent<Widget>() is not { } button)
             {
                 return;
             }
@@ -237,11 +412,11 @@ public static class MonkeyActions
     }
 
     /// <summary>
-    /// Taps one of the category buttons, any of them: one scrolled out of the row's view is first
-    /// brought into it by dragging the row from a button that shows, as a player would, so every
-    /// page of the catalogue gets its turn however many categories there are.
+    /// Taps the category button of <paramref name="page"/>: one scrolled out of the row's view is
+    /// first brought into it by dragging the row from a button that shows, as a player would, so
+    /// every page of the catalogue can be reached however many categories there are.
     /// </summary>
-    private static void OpenAnyCategory(MonkeyPlayer m)
+    private static void OpenCategory(MonkeyPlayer m, int page)
     {
         var shown = m.Scene.FindAll<ChangeSpawnIndex>();
         if (m.Pick(shown) is not { } visible || visible.Object.Parent is not { } row)
@@ -250,7 +425,8 @@ public static class MonkeyActions
         }
 
         var all = row.GetComponentsInChildren<ChangeSpawnIndex>(includeInactive: true);
-        if (m.Pick(all) is not { } category || category.Object.GetComponent<Widget>() is not { } target)
+        var category = all.FirstOrDefault(c => c.index == page);
+        if (category is null || category.Object.GetComponent<Widget>() is not { } target)
         {
             return;
         }

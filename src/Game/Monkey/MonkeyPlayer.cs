@@ -145,8 +145,15 @@ public sealed class MonkeyPlayer : IInputSource
     public T? Pick<T>(IReadOnlyList<T> items) => items.Count == 0 ? default : items[Random.Range(0, items.Count)];
 
     /// <summary>The screen centre of a random widget that is in the world now, of kind <typeparamref name="T"/>.</summary>
-    public Vector2? WidgetPoint<T>() where T : Widget =>
-        Pick(Scene.FindAll<T>()) is { } w ? w.GetScreenRect().Center : null;
+    public Vector2? WidgetPoint<T>() where T : Widget
+    {
+        // Only widgets a finger can reach: a panel slid off the screen keeps its buttons out of play.
+        var shown = Scene.FindAll<T>();
+        shown.RemoveAll(w => !OnScreen(w.GetScreenRect().Center));
+        return Pick(shown) is { } widget ? widget.GetScreenRect().Center : null;
+    }
+
+    private bool OnScreen(Vector2 p) => p.X >= 0f && p.Y >= 0f && p.X <= ScreenSize.X && p.Y <= ScreenSize.Y;
 
     /// <summary>Where a random body that is in the world shows on the screen through the main camera; none without either.</summary>
     public Vector2? BodyPoint()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
+using Knockabout.Engine.Physics;
 
 namespace Knockabout.Game.Spawning;
 
@@ -11,9 +12,22 @@ namespace Knockabout.Game.Spawning;
 /// </summary>
 public sealed class RigidBodyData : Behaviour
 {
+    private Body? body;
+
     /// <summary>The removed body's mass.</summary>
     public float mass;
 
     /// <summary>The removed body's centre of mass, in the body's local frame.</summary>
     public Vector2 centreOfMass;
+
+    /// <summary>Reads the mass and centre of mass of the body on this object; without one nothing changes.</summary>
+    public void Remember()
+    {
+        body = Object.GetComponent<Body>();
+        if (body is not null)
+        {
+            mass = body.Mass;
+            centreOfMass = body.CenterOfMass;
+        }
+    }
 }

@@ -43,6 +43,10 @@ public sealed class SpawnMenuSorting : Behaviour
     [NotCopied]
     private readonly List<SceneObject> buttonsGO = [];
 
+    /// <summary>The page number of each spawn button, by position in <see cref="buttonsGO"/>.</summary>
+    [NotCopied]
+    private readonly List<int> buttonPages = [];
+
     /// <summary>The spawn button template.</summary>
     public SceneObject? buttonPreset;
 
@@ -60,6 +64,9 @@ public sealed class SpawnMenuSorting : Behaviour
 
     /// <summary>Every spawn button made, in creation order (page by page, entry by entry).</summary>
     public IReadOnlyList<SceneObject> SpawnButtons => buttonsGO;
+
+    /// <summary>The catalogue page of the spawn button at <paramref name="button"/> in <see cref="SpawnButtons"/>; -1 out of range.</summary>
+    public int PageOf(int button) => button >= 0 && button < buttonPages.Count ? buttonPages[button] : -1;
 
     /// <summary>Flips the mirror switch: <see cref="targetScale"/> becomes -1 when it is above 0, else 1.</summary>
     public void Revert() => targetScale = targetScale > 0f ? -1f : 1f;
@@ -93,6 +100,7 @@ public sealed class SpawnMenuSorting : Behaviour
 
                 var button = Scene.Instantiate(buttonPreset, Object);
                 buttonsGO.Add(button);
+                buttonPages.Add(i);
                 var layout = button.GetComponent<RectLayout>();
                 if (layout is not null)
                 {

@@ -28,6 +28,15 @@ public static class ConstraintKinds
         "Activate", "Spring", "Hinge", "Breakable hinge",
     ];
 
+    private static readonly string[] ShortNames =
+    [
+        "Off", "Remove", "Rope", "Weak rope", "Rod", "Weak rod", "Weld", "Weak weld",
+        "Activate", "Spring", "Hinge", "Weak hinge",
+    ];
+
     /// <summary>The on-screen name of a kind; an unknown number gives an empty name.</summary>
     public static string Name(int kind) => (uint)kind < (uint)Names.Length ? Names[kind] : "";
+
+    /// <summary>The name on a kind's button, short enough for it ("Weak" for breakable); an unknown number gives an empty name.</summary>
+    public static string ShortName(int kind) => (uint)kind < (uint)ShortNames.Length ? ShortNames[kind] : "";
 }

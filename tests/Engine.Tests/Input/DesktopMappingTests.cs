@@ -46,13 +46,26 @@ public class DesktopMappingTests
             ]
         },
         {
-            "right alone makes no finger, and a right held before left must be pressed again",
+            "right alone is finger 0 until it goes up; the left is ignored meanwhile and must be pressed again",
             [
-                new(false, true, 20, 20, ""),
-                new(false, true, 25, 20, ""),
-                new(true, true, 25, 20, "0 Began 25 20"),
-                new(true, true, 35, 20, "0 Moved 35 20"),
-                new(true, false, 35, 20, "0 Stationary 35 20"),
+                new(false, true, 20, 20, "0 Began 20 20"),
+                new(false, true, 25, 20, "0 Moved 25 20"),
+                new(true, true, 25, 20, "0 Stationary 25 20"),
+                new(true, false, 35, 20, "0 Ended 35 20"),
+                new(true, false, 40, 20, ""),
+                new(true, true, 40, 20, ""),
+                new(false, false, 40, 20, ""),
+                new(true, false, 45, 20, "0 Began 45 20"),
+                new(true, true, 45, 20, "0 Stationary 45 20; 1 Began 45 20"),
+            ]
+        },
+        {
+            "a right button held when the left goes down must be pressed again to add finger 1",
+            [
+                new(true, false, 25, 20, "0 Began 25 20"),
+                new(false, false, 25, 20, "0 Ended 25 20"),
+                new(true, false, 25, 20, "0 Began 25 20"),
+                new(true, false, 35, 20, "0 Moved 35 20"),
                 new(true, true, 35, 20, "0 Stationary 35 20; 1 Began 35 20"),
             ]
         },
@@ -74,6 +87,39 @@ public class DesktopMappingTests
             scene.Frame(1f / 60f);
             Assert.True(s.Expected == TouchListFormat.Of(scene.Input), $"{name}, frame {i + 1}: expected [{s.Expected}], got [{TouchListFormat.Of(scene.Input)}]");
         }
+    }
+
+    [Fact]
+    public void Only_the_right_button_alone_is_a_secondary_press_and_widgets_take_no_press_from_it()
+    {
+        var scene = new Scene();
+        var source = new ManualInputSource();
+        scene.InputSource = source;
+        var seen = new List<bool>();
+        void Frame(bool left, bool right)
+        {
+            source.LeftButton = left;
+            source.RightButton = right;
+            scene.Frame(1f / 60f);
+            seen.Add(scene.Input.SecondaryPress);
+        }
+
+        Frame(false, true);
+        Frame(false, true);
+        Frame(false, false);
+        Frame(false, false);
+        Frame(true, false);
+        Frame(true, true);
+        Assert.Equal([true, true, true, false, false, false], seen);
+
+        // A finger given directly as finger 0 replaces the mouse's, and with it the right-click.
+        source.ReleaseAll();
+        scene.Frame(1f / 60f);
+        scene.Frame(1f / 60f);
+        source.RightButton = true;
+        source.TouchDown(0, new Vector2(5, 5));
+        scene.Frame(1f / 60f);
+        Assert.False(scene.Input.SecondaryPress);
     }
 
     [Fact]

@@ -57,6 +57,19 @@ public class WidgetEventTests
     }
 
     [Fact]
+    public void A_right_click_presses_and_clicks_no_widget()
+    {
+        MakeButton();
+        f.Source.ButtonDown(1, new Vector2(150, 120));
+        f.Frame();
+        f.MoveTo(new Vector2(160, 120));
+        f.Source.ButtonUp(1);
+        f.Frame();
+
+        Assert.Empty(log);
+    }
+
+    [Fact]
     public void The_pointer_hovers_the_handler_a_press_would_reach_and_during_a_press_only_the_pressed_one()
     {
         var a = MakeButton("a");

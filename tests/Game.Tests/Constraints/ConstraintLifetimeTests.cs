@@ -124,6 +124,15 @@ public sealed class ConstraintLifetimeTests
         rig.Tool.SelectKind(ConstraintKinds.Rope);
         rig.H.Step();
         Assert.All(handles, h => Assert.False(h.ActiveInHierarchy));
+
+        // A captured selection zone shows them too, whatever the kind, until it goes.
+        var zone = rig.Scene.CreateObject("Zone");
+        rig.H.Touch.capturedSelectZone = zone;
+        rig.H.Step();
+        Assert.All(handles, h => Assert.True(h.ActiveInHierarchy));
+        rig.Scene.Destroy(zone);
+        rig.H.Step(2);
+        Assert.All(handles, h => Assert.False(h.ActiveInHierarchy));
         _ = b;
     }
 
@@ -171,6 +180,26 @@ public sealed class ConstraintLifetimeTests
         Assert.False(spring.EnableCollision);
         rig.H.Step();
         Assert.True(spring.EnableCollision);
+    }
+
+    [Theory]
+    [InlineData(0f, 30000f)]
+    [InlineData(500f, 0f)]
+    public void A_constraint_whose_body_its_joints_throw_beyond_sane_speeds_tears(float speed, float spin)
+    {
+        var rig = new ConstraintRig();
+        var a = rig.Crate(new Vector2(-2f, 5f));
+        rig.Gesture(ConstraintKinds.Rod, new Vector2(-2f, 5f), new Vector2(1f, 5f));
+        rig.H.Step();
+
+        // Paused, so no step's solver limits the speed before the constraint's frame reads it.
+        rig.H.SetTimeScale(0f);
+        var body = a.GetComponent<Body>()!;
+        body.Velocity = new Vector2(speed, 0f);
+        body.AngularVelocity = spin;
+        rig.H.Step();
+        Assert.Empty(ConstraintRig.ConstraintsOn(a));
+        Assert.Equal(0, ConstraintRig.Joints(a));
     }
 
     public static TheoryData<string> Refusals => new() { "bound", "widget" };

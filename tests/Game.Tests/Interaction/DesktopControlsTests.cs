@@ -91,7 +91,7 @@ public sealed class DesktopControlsTests
     public void The_help_lists_the_mouse_buttons_the_wheel_and_every_key()
     {
         var touchRows = string.Join("\n", HelpOverlayBuilder.TouchRows.Select(r => r.Input));
-        foreach (var input in new[] { "Left button", "Right button, left held", "A or middle button", "Mouse wheel", "Q / E", "Space", "S", "F", "P", "G", "H or F1", "Esc" })
+        foreach (var input in new[] { "Left button", "Right button, left held", "A or middle button", "Mouse wheel", "Q / E", "Space", "S", "F", "P", "G", "H or F1", "C", "Tab / Shift+Tab", "Esc" })
         {
             Assert.Contains(input, touchRows.Split('\n'));
         }

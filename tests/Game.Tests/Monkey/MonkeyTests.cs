@@ -36,12 +36,24 @@ public sealed class MonkeyTests
     [Fact]
     public void Every_action_runs_and_the_catalogue_fills_the_world()
     {
-        var run = new MonkeyRun(4);
-        int before = run.Scene.LiveObjects.Count;
-        run.Frames(Frames);
-        var missing = run.Player.Actions.Select(a => a.Name).Where(n => !run.Player.Runs.ContainsKey(n)).ToList();
+        // Over a few seeds, so a rare action does not rest on one seed's luck as actions are added.
+        var ran = new HashSet<string>();
+        List<string> missing = [];
+        for (int seed = 4; seed <= 7; seed++)
+        {
+            var run = new MonkeyRun(seed);
+            int before = run.Scene.LiveObjects.Count;
+            run.Frames(Frames);
+            ran.UnionWith(run.Player.Runs.Keys);
+            Assert.True(run.Soak.Report().MaxObjects > before + 20, $"{run.Soak.Report().MaxObjects} objects at most, {before} at the start");
+            missing = run.Player.Actions.Select(a => a.Name).Where(n => !ran.Contains(n)).ToList();
+            if (missing.Count == 0)
+            {
+                break;
+            }
+        }
+
         Assert.Empty(missing);
-        Assert.True(run.Soak.Report().MaxObjects > before + 20, $"{run.Soak.Report().MaxObjects} objects at most, {before} at the start");
     }
 
     /// <summary>A behaviour that throws in its first frame.</summary>

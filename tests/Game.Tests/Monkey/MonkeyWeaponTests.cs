@@ -2,7 +2,7 @@ using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Tests.Monkey;
 
-/// <summary>The soak reaches the weapons: blades spawned from their page, explosives armed and set off.</summary>
+/// <summary>The soak reaches the weapons: blades spawned from their page, explosives armed and set off, gyroscopes locked.</summary>
 public sealed class MonkeyWeaponTests
 {
     [Fact]
@@ -11,8 +11,8 @@ public sealed class MonkeyWeaponTests
         // Random play reaches every one of these within a few short games, each of which must pass
         // its soak; more than one seed keeps the test from resting on one seed's luck as later
         // subsystems add actions and shift every seed's game.
-        bool blade = false, armed = false, exploded = false;
-        for (int seed = 1; seed <= 4 && !(blade && armed && exploded); seed++)
+        bool blade = false, armed = false, exploded = false, locked = false;
+        for (int seed = 1; seed <= 16 && !(blade && armed && exploded && locked); seed++)
         {
             var run = new MonkeyRun(seed);
             for (int i = 0; i < 4000; i++)
@@ -21,12 +21,13 @@ public sealed class MonkeyWeaponTests
                 blade |= run.Scene.FindFirst<BladeScript>() is not null;
                 armed |= run.Scene.FindAll<Detonator>().Any(d => d.IsArmed);
                 exploded |= run.Scene.Find("Explosion(Clone)") is not null;
+                locked |= run.Scene.FindAll<Gyro>().Any(g => g.IsLocked);
             }
 
             var report = run.Soak.Report();
             Assert.True(report.Passed, $"seed {seed}: {report.ToLine()}");
         }
 
-        Assert.True(blade && armed && exploded, $"blade {blade}, armed {armed}, exploded {exploded}");
+        Assert.True(blade && armed && exploded && locked, $"blade {blade}, armed {armed}, exploded {exploded}, locked {locked}");
     }
 }

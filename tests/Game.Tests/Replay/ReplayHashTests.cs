@@ -10,7 +10,7 @@ public sealed class ReplayHashTests
     /// The recorded line. Change it only when a change of behaviour is intended, and say so in the
     /// commit: run the scenario (see replay-scenario.txt's header) and paste the printed line here.
     /// </summary>
-    public const string RecordedLine = "state_hash=74f8bcc5a8d051e4 frame=3000";
+    public const string RecordedLine = "state_hash=4e75c3dd94f3eba3 frame=3000";
 
     [Fact]
     public void The_fixed_scenario_ends_in_the_recorded_state()

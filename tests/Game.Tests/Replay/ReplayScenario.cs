@@ -9,7 +9,8 @@ namespace Knockabout.Game.Tests.Replay;
 /// The fixed replay scenario: the game scene built exactly as the app builds it headless (seed 1,
 /// 1280x720, demo props), driven for <see cref="Frames"/> frames of 1/60 s by replay-scenario.txt:
 /// props and humans dragged out of the spawn menu, a drag, a two-finger turn, a pose while
-/// paused, slow motion, a pinch, cancelled and lifted fingers, and the clear buttons. The same run
+/// paused, slow motion, a pinch, cancelled and lifted fingers, the clear buttons, and a selection
+/// drawn with the right button and copied as a group from the context menu. The same run
 /// from the command line prints the same hash line (the script's header says how).
 /// </summary>
 public static class ReplayScenario

@@ -147,7 +147,8 @@ public static class IconBook
         }
     }
 
-    private static Sprite Make(string name, Action<PixelCanvas> draw)
+    /// <summary>A <see cref="Size"/>-pixel square icon, transparent where <paramref name="draw"/> leaves it, one pixel a unit.</summary>
+    public static Sprite Make(string name, Action<PixelCanvas> draw)
     {
         var c = PixelCanvas.Create(Size, Size, name);
         c.Fill(Color32.Clear);

@@ -14,15 +14,19 @@ namespace Knockabout.Game.Content.Constraints;
 /// Builds the constraint tool's HUD: a "Joints" button in the tool strip (which it widens by one
 /// button) showing the selected kind's icon, the selected kind's name to the right of the strip,
 /// and the panel named "ConstraintButton" (carrying the tool and its slide) with one button per
-/// kind in two rows of six. The panel waits above the screen and slides down beside the strip when
-/// opened; a kind button selects its kind and closes it. Sizes are canvas units of the 720-high HUD canvas.
+/// kind in two rows of six. The panel waits above the screen and, opened, slides down into the
+/// world's area right of the spawn menu, level with its top, clear of the strip and the kind's
+/// name; a kind button selects its kind and closes it. Sizes are canvas units of the 720-high HUD canvas.
 /// </summary>
 public static class ConstraintPanelBuilder
 {
     /// <summary>Distance between the strip's button centres, canvas units.</summary>
     public const float StripStep = 56f;
 
-    public static readonly Vector2 KindButtonSize = new(64f, 56f);
+    public static readonly Vector2 KindButtonSize = new(88f, 58f);
+
+    /// <summary>Where the open panel's top-left corner sits, from the canvas's top-left: right of the spawn menu and its side buttons.</summary>
+    public static readonly Vector2 OpenCorner = new(320f, -126f);
 
     private const int Columns = 6;
     private const float Gap = 6f;
@@ -39,7 +43,7 @@ public static class ConstraintPanelBuilder
         var size = new Vector2((Columns * KindButtonSize.X) + ((Columns + 1) * Gap), (rows * KindButtonSize.Y) + ((rows + 1) * Gap));
 
         // Closed above the top edge, out of sight and out of reach of touches.
-        var panel = ui.Panel(ObjectNames.ConstraintButton, canvas, topLeft, Vector2.Zero, new Vector2(right, 8f), size);
+        var panel = ui.Panel(ObjectNames.ConstraintButton, canvas, topLeft, Vector2.Zero, new Vector2(OpenCorner.X, 8f), size);
         panel.Sprite = IconBook.Panel();
         var p = panel.Object;
         var tool = p.AddComponent<ConstraintController>();
@@ -49,7 +53,7 @@ public static class ConstraintPanelBuilder
 
         var slide = p.AddComponent<UISmoothSlide>();
         slide.panelRect = p.GetComponent<RectLayout>();
-        slide.targetPos = new Vector2(0f, -(size.Y + 16f));
+        slide.targetPos = new Vector2(0f, OpenCorner.Y - size.Y - 8f);
         slide.speed = 10f;
 
         var icons = ConstraintArt.KindIcons();
@@ -60,13 +64,14 @@ public static class ConstraintPanelBuilder
             var pos = new Vector2(Gap + (col * (KindButtonSize.X + Gap)), -Gap - (row * (KindButtonSize.Y + Gap)));
             var o = ui.Rect("Kind " + ConstraintKinds.Name(kind), p, topLeft, topLeft, pos, KindButtonSize);
             var button = o.AddComponent<Button>();
+            button.Sprite = IconBook.Panel();
             button.Color = UiFactory.ButtonColor;
             var select = o.AddComponent<ConstraintSelect>();
             select.ID = kind;
             select.main = p;
             button.OnClick.Add(select.Select);
-            ui.Icon("Icon", o, new Vector2(0.5f, 1f), new Vector2(0f, -19f), 28f, icons[kind]);
-            ui.Label("Name", o, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 3f), new Vector2(KindButtonSize.X, 14f), ConstraintKinds.Name(kind), 13f);
+            ui.Icon("Icon", o, new Vector2(0.5f, 1f), new Vector2(0f, -20f), 28f, icons[kind]);
+            ui.Label("Name", o, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(KindButtonSize.X - 4f, 16f), ConstraintKinds.ShortName(kind), 13f);
             buttons.Add(button);
         }
 

@@ -21,6 +21,8 @@ public static class HelpOverlayBuilder
         ("Spawn button", "drag it into the world; rest on it for its name"),
         ("Time slider", "drag it to set the speed"),
         ("Left button", "hold and drag a body; pan on empty space"),
+        ("Left button, held still", "on a body: its menu; elsewhere: select by dragging"),
+        ("Right button", "on a body: its menu at once; drag elsewhere: select"),
         ("Right button, left held", "second finger: turn the held body"),
         ("", "aim a held weapon; spread far apart to fire or arm"),
         ("", "on empty space: pinch to zoom"),
@@ -33,9 +35,12 @@ public static class HelpOverlayBuilder
         ("P", "normal speed"),
         ("G", "snap to the grid on or off"),
         ("H or F1", "show or hide this help"),
+        ("C", "open or close the joints panel"),
+        ("Tab / Shift+Tab", "next / previous joint kind"),
+        ("Left button, kind chosen", "press on a body, let go on another or in space"),
         ("F3", "show or hide the performance readout"),
         ("F12", "save a screenshot into the current folder"),
-        ("Esc", "close this help"),
+        ("Esc", "close this help; joint tool off"),
     ];
 
     /// <summary>The controls of the mouse controller.</summary>
@@ -55,7 +60,7 @@ public static class HelpOverlayBuilder
         ("Esc", "close this help"),
     ];
 
-    private const float RowHeight = 28f;
+    private const float RowHeight = 26f;
 
     public static HelpOverlay Build(UiFactory ui, SceneObject toolStrip, IReadOnlyList<(string Input, string Action)> rows)
     {
