@@ -36,8 +36,8 @@ internal sealed class FrameRun
 
     public double MedianPhysicsMs => BenchRunner.Median([.. PhysicsMs]);
 
-    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="scene"/>.</summary>
-    public static FrameRun Of(Scene scene, int frames)
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="scene"/>; <paramref name="afterFrame"/>, when given, hears each frame's index and times (ms) once it is timed.</summary>
+    public static FrameRun Of(Scene scene, int frames, Action<int, double[], double[]>? afterFrame = null)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -57,6 +57,7 @@ internal sealed class FrameRun
             scene.Frame(FrameSeconds);
             frameMs[f] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
             physicsMs[f] = (scene.Physics.LibraryStepTicks - p0) * 1000.0 / Stopwatch.Frequency;
+            afterFrame?.Invoke(f, frameMs, physicsMs);
         }
 
         long alloc = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (frames - (frames / 2));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Knockabout.Engine.Core;
@@ -15,7 +14,7 @@ namespace Knockabout.Bench.Scenes;
 /// grid over the game scene (camera, HUD, spawn menu and all), so they fall and pile, run for
 /// 20 s of game time (1200 frames of 1/60 s). One line per N: the median whole frame and the
 /// median time inside the library's step calls per frame (ms), their ratio, the median frame of
-/// the last 5 s (the pile at rest), the bytes allocated per frame over those last 5 s, and the
+/// the last 5 s (the pile at rest), the bytes allocated per frame over the second half, and the
 /// bodies awake and in all at the end. A warm-up run of the smallest size comes first, untimed.
 /// With --trace, each second of game time also prints its median frame, awake bodies and contacts.
 /// </summary>
@@ -106,49 +105,25 @@ internal sealed class CrowdBench : BenchScene
     private static string MeasureOne(int n, bool trace)
     {
         var scene = Build(n);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var frames = new double[Frames];
-        var physics = new double[Frames];
-        long allocStart = 0;
-        for (int f = 0; f < Frames; f++)
-        {
-            if (f == Frames - SettledFrames)
-            {
-                allocStart = GC.GetAllocatedBytesForCurrentThread();
-            }
-
-            long p0 = scene.Physics.LibraryStepTicks;
-            long t0 = Stopwatch.GetTimestamp();
-            scene.Frame(FrameSeconds);
-            frames[f] = Ms(Stopwatch.GetTimestamp() - t0);
-            physics[f] = Ms(scene.Physics.LibraryStepTicks - p0);
-            if (trace && f % 60 == 59)
-            {
-                var second = frames[(f - 59)..(f + 1)];
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  t={(f + 1) / 60}s frame_ms={Median(second):F2} physics_ms={Median(physics[(f - 59)..(f + 1)]):F2} awake={scene.Physics.AwakeBodyCount} contacts={scene.Physics.ContactCount}"));
-            }
-        }
-
-        long alloc = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / SettledFrames;
-        double frameMs = Median(frames);
-        double physicsMs = Median(physics);
-        double settledMs = Median(frames[(Frames - SettledFrames)..]);
+        var run = FrameRun.Of(scene, Frames, trace ? (f, frames, physics) => Trace(scene, f, frames, physics) : null);
+        double frameMs = run.MedianFrameMs;
+        double physicsMs = run.MedianPhysicsMs;
+        double settledMs = BenchRunner.Median([.. run.FrameMs[(Frames - SettledFrames)..]]);
         var world = scene.Physics;
         return string.Create(CultureInfo.InvariantCulture,
-            $"scene=crowd n={n} frame_ms={frameMs:F3} physics_ms={physicsMs:F3} ratio={frameMs / physicsMs:F3} settled_frame_ms={settledMs:F3} alloc_bytes_per_frame={alloc} awake_bodies={world.AwakeBodyCount} bodies={world.BodyCount}");
+            $"scene=crowd n={n} frame_ms={frameMs:F3} physics_ms={physicsMs:F3} ratio={frameMs / physicsMs:F3} settled_frame_ms={settledMs:F3} alloc_bytes_per_frame={run.AllocPerFrame} awake_bodies={world.AwakeBodyCount} bodies={world.BodyCount}");
     }
 
-    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    private static double Median(double[] values)
+    /// <summary>At the end of each second of game time: that second's median frame and library time, and the bodies awake.</summary>
+    private static void Trace(Scene scene, int f, double[] frames, double[] physics)
     {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        int n = sorted.Length;
-        return n % 2 == 1 ? sorted[n / 2] : (sorted[(n / 2) - 1] + sorted[n / 2]) * 0.5;
+        if (f % 60 != 59)
+        {
+            return;
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  t={(f + 1) / 60}s frame_ms={BenchRunner.Median([.. frames[(f - 59)..(f + 1)]]):F2} physics_ms={BenchRunner.Median([.. physics[(f - 59)..(f + 1)]]):F2} awake={scene.Physics.AwakeBodyCount} contacts={scene.Physics.ContactCount}"));
     }
 
     /// <summary>One whole frame of 1/60 s per call.</summary>
