@@ -62,10 +62,14 @@ public sealed class UiSystem
     /// Adds to <paramref name="results"/> every active raycast-target widget whose screen rectangle
     /// contains <paramref name="screenPoint"/> (pixels, lower-left origin), top-most first. The
     /// list is not cleared first.
+    /// Only the part of a widget inside the window (<see cref="Scene.ScreenSize"/>) can be hit: a
+    /// point off the window hits nothing, so a panel slid past the edge keeps no live buttons there.
+    /// An unusable screen size (zero, negative or not finite) clips nothing.
     /// </summary>
     public void RaycastAll(Vector2 screenPoint, List<Widget> results)
     {
-        if (results is null || !float.IsFinite(screenPoint.X) || !float.IsFinite(screenPoint.Y))
+        if (results is null || !float.IsFinite(screenPoint.X) || !float.IsFinite(screenPoint.Y)
+            || !IsOnScreen(screenPoint))
         {
             return;
         }
@@ -80,7 +84,7 @@ public sealed class UiSystem
         results.Reverse(start, results.Count - start);
     }
 
-    /// <summary>True when at least one raycast-target widget lies under the point.</summary>
+    /// <summary>True when at least one raycast-target widget's on-screen part lies under the point.</summary>
     public bool IsOverWidget(Vector2 screenPoint)
     {
         hits.Clear();
@@ -88,6 +92,21 @@ public sealed class UiSystem
         bool any = hits.Count > 0;
         hits.Clear();
         return any;
+    }
+
+    /// <summary>
+    /// True when <paramref name="point"/> lies in the window. A widget's visible part is its rect
+    /// clipped to the window, so testing the point against the window is that clip.
+    /// </summary>
+    private bool IsOnScreen(Vector2 point)
+    {
+        var size = scene.ScreenSize;
+        if (!float.IsFinite(size.X) || !float.IsFinite(size.Y) || size.X <= 0f || size.Y <= 0f)
+        {
+            return true;
+        }
+
+        return new UiRect(0f, 0f, size.X, size.Y).Contains(point);
     }
 
     /// <summary>Refills <paramref name="list"/> with this frame's widgets in draw order and the finger dots.</summary>

@@ -7,7 +7,8 @@ namespace Knockabout.Game.Monkey;
 /// Watches a scene under random play and counts what must never happen: exceptions out of
 /// behaviours (the scene catches and counts them), non-finite placements and body states, and
 /// the faults of any added <see cref="Checks"/>; it also keeps the most live objects and the
-/// largest managed heap seen. Call <see cref="AfterFrame"/> after each frame, then read <see cref="Report"/>.
+/// largest managed heap seen, overall, in the first minute and after it (see
+/// <see cref="SoakReport.Passed"/> for the growth rule). Call <see cref="AfterFrame"/> after each frame, then read <see cref="Report"/>.
 /// </summary>
 public sealed class Soak(Scene scene)
 {
@@ -19,7 +20,15 @@ public sealed class Soak(Scene scene)
     private long nonFinite;
     private int maxObjects;
     private long maxHeap;
+    private long firstMinuteHeap;
+    private long laterHeap;
     private long[] checkCounts = [];
+
+    /// <summary>
+    /// Reads the managed heap in bytes after each frame; the collector's own count by default.
+    /// Tests swap in a scripted heap, since the real one is shared with whatever else runs.
+    /// </summary>
+    internal Func<long> HeapBytes { get; set; } = () => GC.GetTotalMemory(false);
 
     /// <summary>Extra counts; add them before the first frame.</summary>
     public List<SoakCheck> Checks { get; } = [];
@@ -48,7 +57,16 @@ public sealed class Soak(Scene scene)
             checkCounts[i] += Checks[i].CountAfterFrame(scene);
         }
 
-        maxHeap = Math.Max(maxHeap, GC.GetTotalMemory(false));
+        long heap = HeapBytes();
+        maxHeap = Math.Max(maxHeap, heap);
+        if (frames <= SoakReport.FirstMinuteFrames)
+        {
+            firstMinuteHeap = Math.Max(firstMinuteHeap, heap);
+        }
+        else
+        {
+            laterHeap = Math.Max(laterHeap, heap);
+        }
     }
 
     /// <summary>
@@ -68,6 +86,8 @@ public sealed class Soak(Scene scene)
         nonFinite,
         maxObjects,
         maxHeap / BytesPerMb,
+        firstMinuteHeap / BytesPerMb,
+        laterHeap / BytesPerMb,
         [.. Checks.Select((c, i) => (c.Name, i < checkCounts.Length ? checkCounts[i] : 0L))]);
 
     private static bool IsFinite(SceneObject o)

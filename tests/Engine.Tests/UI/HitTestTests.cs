@@ -54,6 +54,36 @@ public class HitTestTests
         Assert.False(f.Scene.Ui.IsOverWidget(new Vector2(float.NaN, 50)));
     }
 
+    public static TheoryData<string, float, float, float, bool> SlidPanels => new()
+    {
+        // name, panel x, press x, press y, expect the button (else the press is the world's)
+        { "on screen", 1000, 1050, 50, true },
+        { "slid past the right edge, pressed where the button now lies", 1300, 1350, 50, false },
+        { "slid past the left edge, pressed where the button now lies", -400, -350, 50, false },
+        { "half out, pressed on its visible part", 1200, 1250, 50, true },
+        { "half out, pressed on its part beyond the edge", 1200, 1300, 50, false },
+        { "slid below the bottom edge", 1000, 1050, -150, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlidPanels))]
+    public void Only_the_on_screen_part_of_a_slid_panel_catches_a_press(string name, float panelX, float pressX, float pressY, bool expectButton)
+    {
+        var panel = f.AddAt<Image>("panel", 0, 0, 300, 100);
+        var button = f.AddAt<Button>("button", 20, 20, 100, 50, panel.Object);
+        var log = new List<string>();
+        button.OnClick.Add(() => log.Add("click"));
+        panel.Layout!.AnchoredPosition = new Vector2(panelX, pressY < 0 ? -200 : 0);
+        f.Frame();
+
+        var at = new Vector2(pressX, pressY);
+        f.Tap(at);
+
+        Assert.True(expectButton == f.Scene.Ui.IsOverWidget(at), name);
+        Assert.True(expectButton == (log.Count == 1), $"{name}: {string.Join("|", log)}");
+        Assert.Null(f.Scene.Ui.PressedWidget);
+    }
+
     [Fact]
     public void Draw_list_is_in_draw_order_with_images_text_and_dots()
     {

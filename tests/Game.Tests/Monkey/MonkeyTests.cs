@@ -123,4 +123,34 @@ public sealed class MonkeyTests
         Assert.False(report.Passed, fault);
         Assert.StartsWith("soak frames=1 " + counts + " max_objects=", report.ToLine());
     }
+
+    public static TheoryData<string, int, int, int, bool> HeapRuns => new()
+    {
+        // name, frames, first minute's peak MiB, later peak MiB, passes
+        { "a long run whose heap holds", 36_001, 10, 15, true },
+        { "a long run whose heap reaches exactly double", 36_001, 10, 20, true },
+        { "a long run whose heap more than doubles", 36_001, 10, 21, false },
+        { "exactly ten minutes is too short to judge", 36_000, 10, 50, true },
+        { "a CI-length run whose heap grows is only noise", 5_000, 10, 50, true },
+    };
+
+    /// <summary>The heap is scripted: the real one is shared with every test running alongside.</summary>
+    [Theory]
+    [MemberData(nameof(HeapRuns))]
+    public void A_long_soak_fails_when_its_heap_outgrows_twice_the_first_minute_s_peak(string name, int frames, int firstMb, int laterMb, bool passes)
+    {
+        const long mb = 1024 * 1024;
+        var soak = new Soak(new Scene());
+        int frame = 0;
+        // The first minute peaks once in its middle, so the peak, not the last reading, is what counts.
+        soak.HeapBytes = () => frame <= 3_600 ? (frame == 1_800 ? firstMb * mb : mb) : laterMb * mb;
+        for (frame = 1; frame <= frames; frame++)
+        {
+            soak.AfterFrame();
+        }
+
+        var report = soak.Report();
+        Assert.True(passes == report.Passed, $"{name}: {report.ToLine()}");
+        Assert.Contains($" max_heap_mb={Math.Max(firstMb, laterMb)}.0 first_minute_heap_mb={firstMb}.0", report.ToLine(), StringComparison.Ordinal);
+    }
 }
