@@ -145,52 +145,81 @@ internal sealed class ContactEvents
     /// </summary>
     private void CollectPersist()
     {
-        // A pile at rest keeps thousands of touching contacts, none reported: one pass over the
-        // bodies (stopping at the first that moves) is cheaper than walking them all to find that.
-        if (!AnyMoving())
+        // A pile at rest keeps thousands of touching contacts, none reported while it sleeps: with
+        // no body moving nothing is walked, and with one (a limb still settling on a sleeping pile)
+        // only that body's own contacts are. Both the library's contact list and a body's contact
+        // edges take new contacts at their front, so one body's contacts come in the same order
+        // either way and the reports go out as the whole walk would send them.
+        var moving = FindMoving(out bool several);
+        if (moving is null)
         {
+            return;
+        }
+
+        if (!several)
+        {
+            for (var edge = moving.ContactList; edge is not null; edge = edge.Next)
+            {
+                CollectPersist(edge.Contact);
+            }
+
             return;
         }
 
         var head = world.World.ContactList;
         for (var c = head.Next; c != head && c is not null; c = c.Next)
         {
-            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor)
+            if (Moving(c.FixtureA.Body) || Moving(c.FixtureB.Body))
             {
-                continue;
+                CollectPersist(c);
             }
-
-            if (!Moving(c.FixtureA.Body) && !Moving(c.FixtureB.Body))
-            {
-                continue;
-            }
-
-            if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b || !Listened(a, b, PersistBit))
-            {
-                continue;
-            }
-
-            if (begunThisStep.Count > 0 && begunThisStep.Contains(c))
-            {
-                continue;
-            }
-
-            events.Add(Capture(c, a, b, ContactEventKind.Persist, true));
         }
     }
 
-    private bool AnyMoving()
+    /// <summary>The persisting report of <paramref name="c"/>, one of whose bodies moves, when it is heard and did not begin this step.</summary>
+    private void CollectPersist(AContact c)
     {
+        if (c is null || !c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor)
+        {
+            return;
+        }
+
+        if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b || !Listened(a, b, PersistBit))
+        {
+            return;
+        }
+
+        if (begunThisStep.Count > 0 && begunThisStep.Contains(c))
+        {
+            return;
+        }
+
+        events.Add(Capture(c, a, b, ContactEventKind.Persist, true));
+    }
+
+    /// <summary>The first moving body of the world (awake, not static), or null; <paramref name="several"/> tells whether another moves too.</summary>
+    private nkast.Aether.Physics2D.Dynamics.Body? FindMoving(out bool several)
+    {
+        several = false;
+        nkast.Aether.Physics2D.Dynamics.Body? first = null;
         var bodies = world.World.BodyList;
         for (int i = 0; i < bodies.Count; i++)
         {
-            if (Moving(bodies[i]))
+            if (!Moving(bodies[i]))
             {
-                return true;
+                continue;
             }
+
+            if (first is not null)
+            {
+                several = true;
+                return first;
+            }
+
+            first = bodies[i];
         }
 
-        return false;
+        return first;
     }
 
     private static bool Moving(nkast.Aether.Physics2D.Dynamics.Body body) =>

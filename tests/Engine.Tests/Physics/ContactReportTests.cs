@@ -67,6 +67,42 @@ public class ContactReportTests
         Assert.Equal(0, log.Count("end"));
     }
 
+    /// <summary>
+    /// A plank lying across slabs (made out of order, so its contacts begin in a jumble) persists
+    /// against each one every step; the order of those reports is the same whether the plank is
+    /// the only moving body (its own contacts are walked) or another body moves far away (all are).
+    /// </summary>
+    [Fact]
+    public void One_moving_body_reports_its_persisting_contacts_in_the_same_order_as_when_others_move()
+    {
+        static List<string> PersistOrder(bool anotherMoves)
+        {
+            var scene = new Scene(1);
+            foreach (float x in new[] { 0.5f, -1.5f, 1.5f, -0.5f })
+            {
+                var slab = PhysicsFixture.Ground(scene, width: 0.9f);
+                slab.Object.Name = "Slab" + x.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                slab.Object.Position = new Vector3(x, -0.5f, 0f);
+            }
+
+            var plank = PhysicsFixture.Box(scene, new Vector2(0f, 0.5f), new Vector2(3.9f, 0.5f));
+            plank.NeverSleep = true;
+            var log = plank.Object.AddComponent<ContactLog>();
+            if (anotherMoves)
+            {
+                PhysicsFixture.Ground(scene, top: -50f, width: 4f).Object.Position = new Vector3(100f, -50.5f, 0f);
+                PhysicsFixture.Box(scene, new Vector2(100f, -49f)).NeverSleep = true;
+            }
+
+            PhysicsFixture.Run(scene, 60);
+            return [.. log.Of("persist").Where(e => e.Step > 30).Select(e => e.Step + ":" + e.Other.Object.Name)];
+        }
+
+        var alone = PersistOrder(anotherMoves: false);
+        Assert.Equal(4 * 30, alone.Count);
+        Assert.Equal(PersistOrder(anotherMoves: true), alone);
+    }
+
     [Fact]
     public void AReceiverAddedOrRemovedDuringAContactHearsFromTheNextStepWhateverElseComesAndGoes()
     {
