@@ -43,6 +43,10 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly PoseWriteBack writeBack;
     private readonly BulletCarrier bulletCarrier;
 
+    // Scratch for one collider rebuild at a time: one list for the world, so a copied collider
+    // brings no list of its own for it.
+    private readonly List<nkast.Aether.Physics2D.Collision.Shapes.Shape> shapeScratch = [];
+
     private Vector2 gravity = new(0f, -9.81f);
     private ASolverIterations iterations;
     // Moves of objects that carry a body or collider, and how many the last sync has seen: other
@@ -80,6 +84,9 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     internal AWorld World => world;
+
+    /// <summary>The shapes a collider is building (empty between rebuilds; a rebuild never starts another).</summary>
+    internal List<nkast.Aether.Physics2D.Collision.Shapes.Shape> ShapeScratch => shapeScratch;
 
     /// <summary>The library's static anchor at the origin: the far end of joints tied to the world.</summary>
     internal ABody Ground => ground;
