@@ -726,7 +726,7 @@ public sealed class Body : Component, IInterpolatedPose
         }
     }
 
-    internal void CreateHandle(nkast.Aether.Physics2D.Dynamics.World world, int newSerial)
+    internal void CreateHandle(PhysicsWorld world, int newSerial)
     {
         serial = newSerial;
         var w = Object.WorldPlacement;
@@ -738,7 +738,7 @@ public sealed class Body : Component, IInterpolatedPose
             rot = 0f;
         }
 
-        handle = world.CreateBody(pos, rot, ABodyType.Dynamic);
+        handle = world.TakeLibraryBody(pos, rot);
         handle.Tag = this;
         handle.SleepingAllowed = !neverSleep;
         handle.IgnoreCCD = true;
@@ -761,7 +761,7 @@ public sealed class Body : Component, IInterpolatedPose
         }
     }
 
-    internal void DestroyHandle(nkast.Aether.Physics2D.Dynamics.World world)
+    internal void DestroyHandle(PhysicsWorld world)
     {
         if (handle is null)
         {
@@ -776,7 +776,7 @@ public sealed class Body : Component, IInterpolatedPose
         }
 
         RemoveLock();
-        world.Remove(handle);
+        world.ReturnLibraryBody(handle);
         handle = null;
         hasPendingForce = false;
         hasMoveRotation = false;

@@ -37,23 +37,23 @@ public abstract class Collider : Component
     [NotCopied]
     private PhysicsWorld? physics;
 
+    // Sized for the usual one shape: the first fixture then needs no growth of the list.
     [NotCopied]
-    private readonly List<AFixture> fixtures = [];
+    private readonly List<AFixture> fixtures = new(1);
 
     [NotCopied]
-    private readonly List<DistanceProxy> proxies = [];
-
-    [NotCopied]
-    private readonly List<Shape> shapeBuffer = [];
+    private readonly List<DistanceProxy> proxies = new(1);
 
     [NotCopied]
     private readonly List<Collider> ignoredWith = [];
 
+    // Only trigger areas fill these, so the lists are made on a trigger's first scan, not with
+    // every collider (a bullet is copied several times a second and never holds an overlap).
     [NotCopied]
-    private List<Collider> overlaps = [];
+    private List<Collider>? overlaps;
 
     [NotCopied]
-    private List<Collider> overlapScratch = [];
+    private List<Collider>? overlapScratch;
 
     [NotCopied]
     private Body? attachedBody;
@@ -150,14 +150,17 @@ public abstract class Collider : Component
     internal List<DistanceProxy> Proxies => proxies;
 
     /// <summary>For a trigger: the colliders inside it as of the last step.</summary>
-    internal List<Collider> Overlaps => overlaps;
+    internal List<Collider> Overlaps => overlaps ??= [];
 
-    internal List<Collider> OverlapScratch => overlapScratch;
+    /// <summary>How many colliders <see cref="Overlaps"/> holds, asked without making the list.</summary>
+    internal int OverlapCount => overlaps?.Count ?? 0;
+
+    internal List<Collider> OverlapScratch => overlapScratch ??= [];
 
     /// <summary>Colliders this one ignores pairwise, so the pairs can be dropped when it is destroyed.</summary>
     internal List<Collider> IgnoredWith => ignoredWith;
 
-    internal void SwapOverlaps() => (overlaps, overlapScratch) = (overlapScratch, overlaps);
+    internal void SwapOverlaps() => (overlaps, overlapScratch) = (OverlapScratch, Overlaps);
 
     internal ulong SyncedVersion
     {
@@ -367,7 +370,7 @@ public abstract class Collider : Component
             lastRelRotation = relRot;
             lastScale = scale;
             hasLastFrame = true;
-            Rebuild(host, new ShapeFrame(cw, hostPos, hostRot * Placement.Deg2Rad));
+            Rebuild(world.ShapeScratch, host, new ShapeFrame(cw, hostPos, hostRot * Placement.Deg2Rad));
         }
 
         int layer = Object.Layer;
@@ -384,28 +387,28 @@ public abstract class Collider : Component
         syncedVersion = Object.PlacementVersion;
     }
 
-    private void Rebuild(ABody host, ShapeFrame frame)
+    private void Rebuild(List<Shape> shapes, ABody host, ShapeFrame frame)
     {
         DropFixtures();
         shapeDirty = false;
-        shapeBuffer.Clear();
+        shapes.Clear();
         try
         {
-            BuildShapes(frame, isTrigger ? 0f : 1f, shapeBuffer);
+            BuildShapes(frame, isTrigger ? 0f : 1f, shapes);
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or IndexOutOfRangeException or ArithmeticException)
         {
             // Degenerate input (a collapsed polygon): the collider simply has no shape.
-            shapeBuffer.Clear();
+            shapes.Clear();
         }
 
         fixtureHost = host;
-        for (int i = 0; i < shapeBuffer.Count; i++)
+        for (int i = 0; i < shapes.Count; i++)
         {
             AFixture f;
             try
             {
-                f = host.CreateFixture(shapeBuffer[i]);
+                f = host.CreateFixture(shapes[i]);
             }
             catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or IndexOutOfRangeException or ArithmeticException)
             {
@@ -418,7 +421,7 @@ public abstract class Collider : Component
             proxies.Add(new DistanceProxy(f.Shape, 0));
         }
 
-        shapeBuffer.Clear();
+        shapes.Clear();
         appliedLayer = -1;
         appliedMaterialVersion = -1;
         attachedBody?.MarkMassDirty();

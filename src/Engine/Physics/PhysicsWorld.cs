@@ -43,6 +43,14 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly PoseWriteBack writeBack;
     private readonly BulletCarrier bulletCarrier;
 
+    // Scratch for one collider rebuild at a time: one list for the world, so a copied collider
+    // brings no list of its own for it.
+    private readonly List<nkast.Aether.Physics2D.Collision.Shapes.Shape> shapeScratch = [];
+
+    // Library bodies of bodies that left the world, emptied and reset, for the next body to join:
+    // a library body is ~0.5 kB, and bullets join and leave several times a second.
+    private readonly Stack<ABody> spareBodies = new();
+
     private Vector2 gravity = new(0f, -9.81f);
     private ASolverIterations iterations;
     // Moves of objects that carry a body or collider, and how many the last sync has seen: other
@@ -80,6 +88,9 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     internal AWorld World => world;
+
+    /// <summary>The shapes a collider is building (empty between rebuilds; a rebuild never starts another).</summary>
+    internal List<nkast.Aether.Physics2D.Collision.Shapes.Shape> ShapeScratch => shapeScratch;
 
     /// <summary>The library's static anchor at the origin: the far end of joints tied to the world.</summary>
     internal ABody Ground => ground;
@@ -171,6 +182,52 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>The placement observer of the objects with bodies and colliders.</summary>
     internal IPlacementObserver WriteBack => writeBack;
 
+    /// <summary>
+    /// A dynamic library body in the world at <paramref name="position"/> / <paramref name="radians"/>,
+    /// awake, at rest, without shapes: a spare one when there is one, else a new one.
+    /// </summary>
+    internal ABody TakeLibraryBody(AVector2 position, float radians)
+    {
+        if (!spareBodies.TryPop(out var spare))
+        {
+            return world.CreateBody(position, radians, ABodyType.Dynamic);
+        }
+
+        world.Add(spare);
+        spare.SetTransform(position, radians);
+        spare.Awake = true;
+        return spare;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="handle"/> out of the world and keeps it for <see cref="TakeLibraryBody"/>,
+    /// put back the way a new one starts: dynamic, free to turn, shapeless, at rest, asleep counters zero.
+    /// Its joints must be gone already.
+    /// </summary>
+    internal void ReturnLibraryBody(ABody handle)
+    {
+        var list = handle.FixtureList;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            handle.Remove(list[i]);
+        }
+
+        if (handle.BodyType != ABodyType.Dynamic)
+        {
+            handle.BodyType = ABodyType.Dynamic;
+        }
+
+        handle.FixedRotation = false;
+        handle.LinearVelocity = AVector2.Zero;
+        handle.AngularVelocity = 0f;
+
+        // Putting it to sleep clears the forces, torque and sleep time the next user must not inherit.
+        handle.Awake = false;
+        handle.Tag = null;
+        world.Remove(handle);
+        spareBodies.Push(handle);
+    }
+
     // ---- layers and ignoring -------------------------------------------------------------
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> (0..30) meet; out-of-range layers are ignored.</summary>
@@ -202,7 +259,7 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
 
-        body.CreateHandle(world, ++nextSerial);
+        body.CreateHandle(this, ++nextSerial);
         PoseWriteBack.Enlist(body);
         bodies.Add(body);
         changes |= WorldChanges.Structure | WorldChanges.BodyOrder | WorldChanges.Joints | WorldChanges.Mass | WorldChanges.PreStepList;
@@ -231,7 +288,7 @@ public sealed class PhysicsWorld : SceneSystem
             attached[i].ForgetFixtures();
         }
 
-        body.DestroyHandle(world);
+        body.DestroyHandle(this);
         PoseWriteBack.Discharge(body);
         bodies.Remove(body);
         forces.Forget(body);

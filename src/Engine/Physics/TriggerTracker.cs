@@ -48,7 +48,7 @@ internal sealed class TriggerTracker
             scan.Clear();
             for (int i = 0; i < colliders.Count; i++)
             {
-                if (colliders[i].IsTrigger || colliders[i].Overlaps.Count > 0)
+                if (colliders[i].IsTrigger || colliders[i].OverlapCount > 0)
                 {
                     scan.Add(colliders[i]);
                 }
@@ -60,7 +60,7 @@ internal sealed class TriggerTracker
             var c = scan[i];
             if (!c.IsTrigger || !c.HasFixtures)
             {
-                if (c.Overlaps.Count > 0)
+                if (c.OverlapCount > 0)
                 {
                     LeaveAll(c);
                 }
@@ -188,15 +188,14 @@ internal sealed class TriggerTracker
     /// <summary>A collider leaving the world leaves every trigger area it was in (and empties its own).</summary>
     internal void DropOverlaps(Collider collider)
     {
-        if (collider.Overlaps.Count > 0)
+        if (collider.OverlapCount > 0)
         {
             LeaveAll(collider);
         }
 
         for (int i = 0; i < colliders.Count; i++)
         {
-            var list = colliders[i].Overlaps;
-            if (list.Count > 0 && list.Remove(collider))
+            if (colliders[i].OverlapCount > 0 && colliders[i].Overlaps.Remove(collider))
             {
                 QueueTrigger(ContactEventKind.TriggerLeave, colliders[i], collider);
             }
