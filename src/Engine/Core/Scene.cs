@@ -113,6 +113,15 @@ public sealed class Scene
     internal ulong NextPlacementVersion() => ++placementCounter;
 
     /// <summary>
+    /// Changes whenever an object gains a child or a component anywhere in the scene (removals do
+    /// not count). While it keeps its value, no subtree has gained members: an answer worked out
+    /// over a subtree's components still holds unless those components changed their own state.
+    /// </summary>
+    public long StructureVersion { get; private set; }
+
+    internal void NoteStructureGrew() => StructureVersion++;
+
+    /// <summary>
     /// This scene's system of kind <typeparamref name="T"/>, made by <paramref name="create"/> on the
     /// first ask (see <see cref="SceneSystem"/>). <paramref name="create"/> must return a new system of this scene.
     /// </summary>

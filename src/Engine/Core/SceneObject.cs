@@ -380,6 +380,8 @@ public sealed class SceneObject
             newParent.children.Add(this);
         }
 
+        Scene.NoteStructureGrew();
+
         if (keepWorld)
         {
             local = newParent is null ? worldBefore : newParent.WorldPlacement.Relative(worldBefore);
@@ -396,6 +398,7 @@ public sealed class SceneObject
     {
         child.Parent = this;
         children.Add(child);
+        Scene.NoteStructureGrew();
     }
 
     public bool IsInSubtreeOf(SceneObject ancestor)
@@ -455,6 +458,7 @@ public sealed class SceneObject
         c.Attach(this);
         components.Add(c);
         ComponentsVersion++;
+        Scene.NoteStructureGrew();
         if (c.PlacementObserver is { } observer)
         {
             AddPlacementObserver(observer);

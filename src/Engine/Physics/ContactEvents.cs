@@ -145,6 +145,13 @@ internal sealed class ContactEvents
     /// </summary>
     private void CollectPersist()
     {
+        // A pile at rest keeps thousands of touching contacts, none reported: one pass over the
+        // bodies (stopping at the first that moves) is cheaper than walking them all to find that.
+        if (!AnyMoving())
+        {
+            return;
+        }
+
         var head = world.World.ContactList;
         for (var c = head.Next; c != head && c is not null; c = c.Next)
         {
@@ -170,6 +177,20 @@ internal sealed class ContactEvents
 
             events.Add(Capture(c, a, b, ContactEventKind.Persist, true));
         }
+    }
+
+    private bool AnyMoving()
+    {
+        var bodies = world.World.BodyList;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (Moving(bodies[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool Moving(nkast.Aether.Physics2D.Dynamics.Body body) =>

@@ -119,6 +119,11 @@ public sealed class HumanController : Behaviour, IContactReceiver
     [NotCopied]
     private bool hasHinge;
 
+    // The scene's structure version when this limb last killed everything from itself down, or
+    // -1. Health never rises, so until the subtree gains members the kill would change nothing.
+    [NotCopied]
+    private long subtreeKilledAt = -1;
+
     /// <summary>Number of wounds: the blood lost per frame in physics steps.</summary>
     public int WoundCount => woundCount;
 
@@ -292,7 +297,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
         {
             if (integrity == 0f)
             {
-                KillFrom(Object);
+                KillSubtree();
             }
 
             return;
@@ -304,7 +309,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
         }
 
         var root = Object.Root;
-        KillFrom(Object);
+        KillSubtree();
         if (rootIndex == 0)
         {
             float r = Component.Exists(rb) ? rb.Rotation : Object.Rotation;
@@ -623,6 +628,19 @@ public sealed class HumanController : Behaviour, IContactReceiver
 
     private static HumanController? HeadOf(SceneObject root) =>
         root.ChildCount > 0 ? root.GetChild(0).GetComponent<HumanController>() : null;
+
+    /// <summary>The per-frame kill of this limb's subtree, skipped while it has gained no members since the last one.</summary>
+    private void KillSubtree()
+    {
+        long version = Scene.StructureVersion;
+        if (version == subtreeKilledAt)
+        {
+            return;
+        }
+
+        KillFrom(Object);
+        subtreeKilledAt = version;
+    }
 
     /// <summary>Sets health 0 on every limb from <paramref name="o"/> down, without allocating.</summary>
     private static void KillFrom(SceneObject o)

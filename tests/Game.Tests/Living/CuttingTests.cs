@@ -40,6 +40,41 @@ public class CuttingTests
         Assert.Equal(1, rig.ArmLife.rootIndex);
     }
 
+    /// <summary>
+    /// A dead subtree is not walked again each frame while it stays the same, so these check that
+    /// a living limb that joins it later, moved in or given its life there, still dies the next frame.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_living_limb_that_joins_a_dead_subtree_later_dies_the_next_frame(bool movedIn)
+    {
+        var rig = new LimbRig();
+        rig.HeadLife.integrity = 0f;
+        rig.Frames(3);
+        Assert.All(rig.All, h => Assert.Equal(0f, h.health));
+
+        var stray = rig.Scene.CreateObject("Stray");
+        if (movedIn)
+        {
+            // A head of its own: a limb without a hinge would cut itself off and die at once.
+            var life = stray.AddComponent<HumanController>();
+            life.head = true;
+            rig.Frames(2);
+            Assert.Equal(100f, life.health);
+            stray.SetParent(rig.Arm, keepWorld: true);
+        }
+        else
+        {
+            stray.SetParent(rig.Arm, keepWorld: true);
+            rig.Frames(2);
+            stray.AddComponent<HumanController>().head = true;
+        }
+
+        rig.Frames(1);
+        Assert.Equal(0f, stray.GetComponent<HumanController>()!.health);
+    }
+
     [Fact]
     public void The_wounds_face_across_the_limb()
     {
