@@ -532,8 +532,10 @@ public abstract class Collider : Component
             }
         }
 
-        var list = new List<Behaviour>();
-        var kinds = new List<int>();
+        // Sized to fit: the lists are replaced, not grown, so room for more is never used.
+        int count = CountReceivers(Object) + (bodyObject is null ? 0 : CountReceivers(bodyObject));
+        var list = new List<Behaviour>(count);
+        var kinds = new List<int>(count);
         Collect(Object, list, kinds);
         if (bodyObject is not null)
         {
@@ -570,6 +572,21 @@ public abstract class Collider : Component
         }
 
         return true;
+    }
+
+    private static int CountReceivers(SceneObject o)
+    {
+        int n = 0;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && !b.IsDestroyed && ContactHooks.Kinds(b) != 0)
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 
     private static void Collect(SceneObject o, List<Behaviour> list, List<int> kinds)
