@@ -55,6 +55,10 @@ public sealed class PhysicsWorld : SceneSystem
     // a library body is ~0.5 kB, and bullets join and leave several times a second.
     private readonly Stack<ABody> spareBodies = new();
 
+    // How many spare library bodies and circle fixtures are kept at most: enough for a steady
+    // stream of shots, while clearing a crowded scene does not leave its whole weight kept.
+    private const int MaxSpares = 256;
+
     // Circle fixtures taken off their bodies, each with the distance proxy made for it, reset to
     // a new fixture's filter and surface: the next circle shape built takes one instead of a new
     // fixture (~0.3 kB with its shape and proxy). Bullets are circles.
@@ -234,7 +238,10 @@ public sealed class PhysicsWorld : SceneSystem
         handle.Awake = false;
         handle.Tag = null;
         world.Remove(handle);
-        spareBodies.Push(handle);
+        if (spareBodies.Count < MaxSpares)
+        {
+            spareBodies.Push(handle);
+        }
     }
 
     /// <summary>
@@ -243,7 +250,7 @@ public sealed class PhysicsWorld : SceneSystem
     /// </summary>
     internal void TakeOffFixture(ABody host, AFixture fixture, DistanceProxy proxy)
     {
-        if (fixture.Shape is not CircleShape)
+        if (fixture.Shape is not CircleShape || spareCircles.Count >= MaxSpares)
         {
             host.Remove(fixture);
             return;
