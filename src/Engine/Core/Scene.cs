@@ -286,8 +286,11 @@ public sealed class Scene
 
         map.Add(source, copy);
         List(copy);
-        foreach (var c in source.Components)
+        // Index loops: walking the read-only views with foreach boxes an enumerator at every copy.
+        var sourceComponents = source.Components;
+        for (int i = 0; i < sourceComponents.Count; i++)
         {
+            var c = sourceComponents[i];
             if (c.IsDestroyed)
             {
                 continue;
@@ -304,8 +307,10 @@ public sealed class Scene
             map.Add(c, cc);
         }
 
-        foreach (var child in source.Children)
+        var sourceChildren = source.Children;
+        for (int i = 0; i < sourceChildren.Count; i++)
         {
+            var child = sourceChildren[i];
             if (!child.IsDestroyed)
             {
                 copy.AttachChildOnCopy(CloneTree(child, map));

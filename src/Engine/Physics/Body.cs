@@ -67,8 +67,9 @@ public sealed class Body : Component, IInterpolatedPose
     [NotCopied]
     private AJoint? lockJoint;
 
+    // Sized for the usual single collider, which then needs no growth of the list.
     [NotCopied]
-    private readonly List<Collider> colliders = [];
+    private readonly List<Collider> colliders = new(1);
 
     [NotCopied]
     private bool massDirty = true;

@@ -10,6 +10,9 @@ namespace Knockabout.Engine.Physics;
 /// </summary>
 public sealed class CircleCollider : Collider
 {
+    [ThreadStatic]
+    private static CircleShape? scratch;
+
     private float radius = 0.5f;
     private Vector2 offset;
 
@@ -40,6 +43,12 @@ public sealed class CircleCollider : Collider
             return;
         }
 
-        output.Add(new CircleShape(r, density) { Position = center });
+        // The library copies a built shape into its fixture (or a spare fixture takes its values),
+        // so one scratch circle per thread serves every rebuild; each rebuild reads it before the next.
+        var circle = scratch ??= new CircleShape(r, density);
+        circle.Radius = r;
+        circle.Density = density;
+        circle.Position = center;
+        output.Add(circle);
     }
 }

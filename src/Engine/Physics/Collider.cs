@@ -288,13 +288,10 @@ public abstract class Collider : Component
         staticHandle = null;
     }
 
-    /// <summary>The body's library handle went away (the body left the world): forget the shapes without touching it.</summary>
+    /// <summary>The body's library handle is going away (the body leaves the world): its shapes come off it for reuse.</summary>
     internal void ForgetFixtures()
     {
-        fixtures.Clear();
-        proxies.Clear();
-        fixtureHost = null;
-        shapeDirty = true;
+        DropFixtures();
         hasLastFrame = false;
     }
 
@@ -304,7 +301,14 @@ public abstract class Collider : Component
         {
             for (int i = 0; i < fixtures.Count; i++)
             {
-                fixtureHost.Remove(fixtures[i]);
+                if (physics is null)
+                {
+                    fixtureHost.Remove(fixtures[i]);
+                }
+                else
+                {
+                    physics.TakeOffFixture(fixtureHost, fixtures[i], proxies[i]);
+                }
             }
         }
 
@@ -370,7 +374,7 @@ public abstract class Collider : Component
             lastRelRotation = relRot;
             lastScale = scale;
             hasLastFrame = true;
-            Rebuild(world.ShapeScratch, host, new ShapeFrame(cw, hostPos, hostRot * Placement.Deg2Rad));
+            Rebuild(world, host, new ShapeFrame(cw, hostPos, hostRot * Placement.Deg2Rad));
         }
 
         int layer = Object.Layer;
@@ -387,8 +391,9 @@ public abstract class Collider : Component
         syncedVersion = Object.PlacementVersion;
     }
 
-    private void Rebuild(List<Shape> shapes, ABody host, ShapeFrame frame)
+    private void Rebuild(PhysicsWorld world, ABody host, ShapeFrame frame)
     {
+        var shapes = world.ShapeScratch;
         DropFixtures();
         shapeDirty = false;
         shapes.Clear();
@@ -406,6 +411,15 @@ public abstract class Collider : Component
         for (int i = 0; i < shapes.Count; i++)
         {
             AFixture f;
+            if (shapes[i] is CircleShape circle && world.TryTakeSpareCircle(host, circle, out f, out var spareProxy))
+            {
+                f.Tag = this;
+                f.IsSensor = isTrigger;
+                fixtures.Add(f);
+                proxies.Add(spareProxy);
+                continue;
+            }
+
             try
             {
                 f = host.CreateFixture(shapes[i]);
@@ -518,8 +532,10 @@ public abstract class Collider : Component
             }
         }
 
-        var list = new List<Behaviour>();
-        var kinds = new List<int>();
+        // Sized to fit: the lists are replaced, not grown, so room for more is never used.
+        int count = CountReceivers(Object) + (bodyObject is null ? 0 : CountReceivers(bodyObject));
+        var list = new List<Behaviour>(count);
+        var kinds = new List<int>(count);
         Collect(Object, list, kinds);
         if (bodyObject is not null)
         {
@@ -556,6 +572,21 @@ public abstract class Collider : Component
         }
 
         return true;
+    }
+
+    private static int CountReceivers(SceneObject o)
+    {
+        int n = 0;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && !b.IsDestroyed && ContactHooks.Kinds(b) != 0)
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 
     private static void Collect(SceneObject o, List<Behaviour> list, List<int> kinds)

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using ACategory = nkast.Aether.Physics2D.Dynamics.Category;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using ASolverIterations = nkast.Aether.Physics2D.Dynamics.SolverIterations;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -45,11 +49,20 @@ public sealed class PhysicsWorld : SceneSystem
 
     // Scratch for one collider rebuild at a time: one list for the world, so a copied collider
     // brings no list of its own for it.
-    private readonly List<nkast.Aether.Physics2D.Collision.Shapes.Shape> shapeScratch = [];
+    private readonly List<Shape> shapeScratch = [];
 
     // Library bodies of bodies that left the world, emptied and reset, for the next body to join:
     // a library body is ~0.5 kB, and bullets join and leave several times a second.
     private readonly Stack<ABody> spareBodies = new();
+
+    // How many spare library bodies and circle fixtures are kept at most: enough for a steady
+    // stream of shots, while clearing a crowded scene does not leave its whole weight kept.
+    private const int MaxSpares = 256;
+
+    // Circle fixtures taken off their bodies, each with the distance proxy made for it, reset to
+    // a new fixture's filter and surface: the next circle shape built takes one instead of a new
+    // fixture (~0.3 kB with its shape and proxy). Bullets are circles.
+    private readonly Stack<(AFixture Fixture, DistanceProxy Proxy)> spareCircles = new();
 
     private Vector2 gravity = new(0f, -9.81f);
     private ASolverIterations iterations;
@@ -90,7 +103,7 @@ public sealed class PhysicsWorld : SceneSystem
     internal AWorld World => world;
 
     /// <summary>The shapes a collider is building (empty between rebuilds; a rebuild never starts another).</summary>
-    internal List<nkast.Aether.Physics2D.Collision.Shapes.Shape> ShapeScratch => shapeScratch;
+    internal List<Shape> ShapeScratch => shapeScratch;
 
     /// <summary>The library's static anchor at the origin: the far end of joints tied to the world.</summary>
     internal ABody Ground => ground;
@@ -225,7 +238,60 @@ public sealed class PhysicsWorld : SceneSystem
         handle.Awake = false;
         handle.Tag = null;
         world.Remove(handle);
-        spareBodies.Push(handle);
+        if (spareBodies.Count < MaxSpares)
+        {
+            spareBodies.Push(handle);
+        }
+    }
+
+    /// <summary>
+    /// Takes <paramref name="fixture"/> off <paramref name="host"/>; a circle is kept for
+    /// <see cref="TryTakeSpareCircle"/> with <paramref name="proxy"/>, the distance proxy made for it.
+    /// </summary>
+    internal void TakeOffFixture(ABody host, AFixture fixture, DistanceProxy proxy)
+    {
+        if (fixture.Shape is not CircleShape || spareCircles.Count >= MaxSpares)
+        {
+            host.Remove(fixture);
+            return;
+        }
+
+        // Back to the values a new fixture starts with, so a reused one meets the world the same
+        // way; the library applies filter changes through the body, so they go on before it leaves.
+        fixture.Tag = null;
+        fixture.IsSensor = false;
+        fixture.CollisionCategories = ACategory.Cat1;
+        fixture.CollidesWith = ACategory.All;
+        fixture.CollisionGroup = 0;
+        fixture.Friction = 0.2f;
+        fixture.Restitution = 0f;
+        host.Remove(fixture);
+        spareCircles.Push((fixture, proxy));
+    }
+
+    /// <summary>
+    /// Puts a spare circle fixture on <paramref name="host"/> shaped as <paramref name="circle"/>;
+    /// false when none is kept. <paramref name="proxy"/> is its distance proxy, remade only when the
+    /// circle's size or centre changed.
+    /// </summary>
+    internal bool TryTakeSpareCircle(ABody host, CircleShape circle, out AFixture fixture, out DistanceProxy proxy)
+    {
+        if (!spareCircles.TryPop(out var spare))
+        {
+            fixture = null!;
+            proxy = default;
+            return false;
+        }
+
+        fixture = spare.Fixture;
+        var shape = (CircleShape)fixture.Shape;
+        bool sameOutline = shape.Radius == circle.Radius && shape.Position == circle.Position;
+        shape.Radius = circle.Radius;
+        shape.Position = circle.Position;
+        shape.Density = circle.Density;
+        host.Add(fixture);
+        proxy = sameOutline ? spare.Proxy : new DistanceProxy(fixture.Shape, 0);
+        return true;
     }
 
     // ---- layers and ignoring -------------------------------------------------------------

@@ -6,17 +6,32 @@ using Knockabout.Engine.Tests.Physics.Support;
 namespace Knockabout.Engine.Tests.Physics;
 
 /// <summary>
-/// The world hands the library body of a departed body to the next one that joins: whatever the
-/// departed one was doing (spinning, locked, kinematic, asleep, pushed) must not reach its successor.
+/// The world hands the library body and circle shapes of a departed body to the next one that
+/// joins: whatever the departed one was or did (spinning, locked, kinematic, asleep, pushed, a
+/// trigger, bouncy, on another layer, another size) must not reach its successor.
 /// </summary>
 public class SpareBodyTests
 {
-    public static TheoryData<string> Departures => ["spinning", "frozen rotation", "kinematic", "asleep", "pushed", "static"];
+    public static TheoryData<string> Departures =>
+        ["spinning", "frozen rotation", "kinematic", "asleep", "pushed", "static", "trigger", "bouncy", "other layer", "same size"];
 
     private static void Shape(Body gone, string how)
     {
+        var circle = gone.Object.GetComponent<CircleCollider>()!;
         switch (how)
         {
+            case "trigger":
+                circle.IsTrigger = true;
+                break;
+            case "bouncy":
+                circle.Material = new PhysicsMaterial("Bouncy", friction: 0.9f, bounciness: 0.8f);
+                break;
+            case "other layer":
+                gone.Object.Layer = 5;
+                break;
+            case "same size":
+                circle.Radius = DroppedRadius;
+                break;
             case "spinning":
                 gone.Velocity = new Vector2(30f, 12f);
                 gone.AngularVelocity = 2000f;
@@ -37,10 +52,17 @@ public class SpareBodyTests
         }
     }
 
-    /// <summary>Frames of a box dropped on the ground, after <paramref name="before"/> frames of whatever came first.</summary>
+    private const float DroppedRadius = 0.3f;
+
+    /// <summary>
+    /// Frames of a box and a ball dropped on the ground, after <paramref name="before"/> frames of
+    /// whatever came first.
+    /// </summary>
     private static List<(Vector3 Position, float Rotation)> DropBox(Scene scene, int before)
     {
         PhysicsFixture.Run(scene, before);
+        var ball = PhysicsFixture.Ball(scene, new Vector2(-0.2f, 3.5f), DroppedRadius);
+        ball.Velocity = new Vector2(0.5f, 0f);
         var box = PhysicsFixture.Box(scene, new Vector2(0.3f, 2f));
         box.AngularVelocity = 45f;
         var poses = new List<(Vector3, float)>();
@@ -48,6 +70,7 @@ public class SpareBodyTests
         {
             PhysicsFixture.Run(scene, 1);
             poses.Add((box.Object.Position, box.Object.Rotation));
+            poses.Add((ball.Object.Position, ball.Object.Rotation));
         }
 
         return poses;
