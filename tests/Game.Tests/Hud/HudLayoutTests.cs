@@ -51,6 +51,19 @@ public class HudLayoutTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_help_panel_fits_the_screen_whole(int width, int height)
+    {
+        var game = new GameHarness();
+        game.Scene.ScreenSize = new Vector2(width, height);
+        game.Handles.Hud.Help.Show(true);
+        game.Step();
+
+        var panel = Rect(game.Scene, "Help Panel");
+        Assert.True(Inside(panel, new UiRect(0, 0, width, height)), $"the help panel {panel} leaves the {width}x{height} screen");
+    }
+
     private static UiRect Rect(Scene scene, string name) =>
         (scene.Find(name) ?? throw new InvalidOperationException(name)).GetComponent<RectLayout>()!.GetScreenRect();
 

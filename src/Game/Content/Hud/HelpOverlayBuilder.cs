@@ -60,7 +60,9 @@ public static class HelpOverlayBuilder
         ("Esc", "close this help"),
     ];
 
-    private const float RowHeight = 26f;
+    // Rows are packed so the whole list fits the smallest window (800x450 at the HUD's least
+    // scale is 562 canvas units high); the 16-unit text still clears its neighbours.
+    private const float RowHeight = 19f;
 
     public static HelpOverlay Build(UiFactory ui, SceneObject toolStrip, IReadOnlyList<(string Input, string Action)> rows)
     {
@@ -74,7 +76,7 @@ public static class HelpOverlayBuilder
         close.Color = new ColorF(0f, 0f, 0f, 0.55f);
         close.PressedTint = ColorF.White;
 
-        float height = 112f + rows.Count * RowHeight;
+        float height = 96f + rows.Count * RowHeight;
         var centre = new Vector2(0.5f, 0.5f);
         var panel = ui.Panel("Help Panel", backdrop, centre, centre, Vector2.Zero, new Vector2(720, height), new ColorF(0.09f, 0.1f, 0.14f, 0.95f)).Object;
         var top = new Vector2(0.5f, 1f);
@@ -83,7 +85,7 @@ public static class HelpOverlayBuilder
         var labels = new List<(TextLabel, TextLabel)>();
         for (int i = 0; i < rows.Count; i++)
         {
-            float y = -64f - i * RowHeight;
+            float y = -56f - i * RowHeight;
             var input = ui.Label("Help Input " + i, panel, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28, y), new Vector2(236, RowHeight), rows[i].Input, 16f, TextAlignment.MiddleLeft);
             input.Color = UiFactory.AccentColor;
             var action = ui.Label("Help Action " + i, panel, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(272, y), new Vector2(430, RowHeight), rows[i].Action, 16f, TextAlignment.MiddleLeft);
