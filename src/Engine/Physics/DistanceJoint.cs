@@ -31,6 +31,7 @@ public sealed class DistanceJoint : LengthJoint
 
     private protected override AJoint CreateLibraryJoint(ABody a, ABody b, AVector2 localA, AVector2 localB, Body own)
     {
+        localB = ApartFrom(a, b, localA, localB);
         float distance = BuildDistance(a, b, localA, localB);
         if (maxDistanceOnly)
         {

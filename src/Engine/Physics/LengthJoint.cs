@@ -52,6 +52,22 @@ public abstract class LengthJoint : Joint
         }
     }
 
+    /// <summary>
+    /// <paramref name="localB"/>, moved <see cref="MinDistance"/> along world x when both anchors
+    /// fall on the same world point. The library's position step normalises the vector between
+    /// the anchors, and at exactly zero that turns both bodies' placements into NaN at once; a
+    /// joint built on one point (an automatic connected anchor on a body lying where the other's
+    /// anchor is) is held a few millimetres apart instead.
+    /// </summary>
+    private protected static AVector2 ApartFrom(ABody a, ABody b, AVector2 localA, AVector2 localB)
+    {
+        var worldA = a.GetWorldPoint(localA);
+        var worldB = b.GetWorldPoint(localB);
+        return (worldA - worldB).LengthSquared() < 1e-12f
+            ? b.GetLocalPoint(worldA + new AVector2(MinDistance, 0f))
+            : localB;
+    }
+
     /// <summary>The length to build with: measured between the anchors the first time while automatic.</summary>
     private protected float BuildDistance(ABody a, ABody b, AVector2 localA, AVector2 localB)
     {

@@ -32,6 +32,7 @@ public sealed class SpringJoint : LengthJoint
     private protected override AJoint CreateLibraryJoint(ABody a, ABody b, AVector2 localA, AVector2 localB, Body own)
     {
         // The length, frequency and damping go on with the live values, right after the build.
+        localB = ApartFrom(a, b, localA, localB);
         _ = BuildDistance(a, b, localA, localB);
         return new ADistanceJoint(a, b, localA, localB, false);
     }

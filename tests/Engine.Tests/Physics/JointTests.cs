@@ -306,4 +306,31 @@ public class JointTests
         Assert.False(hinge.IsSimulated); // the template itself never is
         Assert.NotSame(lowerBody, copy.GetChild(1).GetComponent<Body>());
     }
+
+    public static TheoryData<string> LengthJointKinds => new() { "rod", "rope", "spring" };
+
+    [Theory]
+    [MemberData(nameof(LengthJointKinds))]
+    public void A_length_joint_built_on_one_point_keeps_both_bodies_finite(string kind)
+    {
+        // Two bodies on one spot, the connected anchor taken automatically: both anchors are one
+        // world point, where the library's position step would divide by zero.
+        var scene = new Scene(1);
+        var a = PhysicsFixture.Box(scene, new Vector2(0f, 3f), name: "A");
+        var b = PhysicsFixture.Box(scene, new Vector2(0f, 3f), name: "B");
+        LengthJoint joint = kind == "spring" ? b.Object.AddComponent<SpringJoint>() : b.Object.AddComponent<DistanceJoint>();
+        if (joint is DistanceJoint d)
+        {
+            d.MaxDistanceOnly = kind == "rope";
+        }
+
+        joint.ConnectedBody = a;
+        PhysicsFixture.Run(scene, 60);
+
+        foreach (var body in new[] { a, b })
+        {
+            var p = body.Object.Position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), $"{kind}: {body.Object.Name} at {p}");
+        }
+    }
 }
