@@ -11,7 +11,7 @@ namespace Knockabout.Game.Content.SpawnMenu;
 /// </summary>
 public static class SpawnIcons
 {
-    public const int Size = 16;
+    public const int Size = IconBook.Size;
 
     private static readonly Color32 Ink = Color32.White;
     private static readonly Color32 CopyInk = new(250, 196, 84);
@@ -133,11 +133,5 @@ public static class SpawnIcons
         c.Rect(x + w - thickness, y, thickness, h, ink);
     }
 
-    private static Sprite Make(string name, Action<PixelCanvas> draw)
-    {
-        var c = PixelCanvas.Create(Size, Size, name);
-        c.Fill(Color32.Clear);
-        draw(c);
-        return new Sprite(c.Finish(), pixelsPerUnit: Size, name: name);
-    }
+    private static Sprite Make(string name, Action<PixelCanvas> draw) => IconBook.Make(name, draw);
 }
