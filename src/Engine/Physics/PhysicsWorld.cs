@@ -180,7 +180,10 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Joints registered with the world (diagnostics).</summary>
     public int JointCount => joints.Count;
 
-    /// <summary>Touching and non-touching contact pairs the library tracks (diagnostics).</summary>
+    /// <summary>
+    /// Touching and non-touching contact pairs the library tracks (diagnostics); the contacts of
+    /// sleeping islands, kept aside while they sleep (see <see cref="DormantIslands"/>), are not among them.
+    /// </summary>
     public int ContactCount => world.ContactCount;
 
     /// <summary>

@@ -75,6 +75,13 @@ internal sealed class RestSleeper
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+
+            // A dormant body sleeps, its rest count cleared as it fell asleep: its library body is not even looked at.
+            if (b.DormantIsland != 0)
+            {
+                continue;
+            }
+
             var h = b.Handle;
             if (h is null || h.BodyType == ABodyType.Static || !h.Awake)
             {
