@@ -406,6 +406,13 @@ public abstract class Joint : Component
             return false;
         }
 
+        // With both ends in dormant islands the library has not solved the joint since they fell
+        // asleep: the reaction it last had, which did not break it, stands.
+        if (builtOwn is { DormantIsland: > 0 } && (builtConnected is null || builtConnected.DormantIsland > 0))
+        {
+            return false;
+        }
+
         bool over = false;
         if (!handle.Enabled)
         {

@@ -89,4 +89,20 @@ public class DormantIslandTests
             Assert.InRange(stack[i].Object.Position.Y, heights[i] - 0.05f, heights[i] + 0.05f);
         }
     }
+
+    [Fact]
+    public void A_joint_in_a_sleeping_island_holds_while_it_sleeps_and_still_breaks_when_pulled_after()
+    {
+        var (scene, stack, _) = SleepingStack();
+        var weld = stack[2].Object.AddComponent<FixedJoint>();
+        weld.ConnectedBody = stack[1];
+        weld.BreakForce = 200f;
+        PhysicsFixture.Run(scene, Settle);
+        Assert.Equal(1, scene.Physics.Dormant.Count);
+        Assert.False(weld.IsBroken);
+
+        stack[2].AddImpulse(new Vector2(0f, 40f));
+        PhysicsFixture.Run(scene, 5);
+        Assert.True(weld.IsBroken);
+    }
 }
