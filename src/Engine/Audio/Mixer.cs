@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Knockabout.Engine.Audio;
 
 /// <summary>
@@ -31,11 +33,25 @@ public sealed class Mixer
 
     private const int BlockFrames = 256;
     private const float SoftClipKnee = 0.8f;
+    private const float SoftClipRoom = 1f - SoftClipKnee;
+
+    // The soft clip's curve: rooms past the knee it covers (tanh(8) is 1 to six places) and the
+    // entries over them; beyond its end the level stays at the last entry.
+    private const int SoftClipCurveRooms = 8;
+    private const int SoftClipCurveSteps = 4096;
+    private static readonly float[] SoftClipCurve = BuildSoftClipCurve();
+
+    // 1, 2, ... across the lanes of a vector: the ramp's first step of each lane.
+    private static readonly Vector<float> LaneRamp = BuildLaneRamp();
     private const double FrameTolerance = 1e-3;
 
     private readonly Lock ringGate = new();
     private readonly float[] ring = new float[BufferCapacityFrames * Channels];
     private readonly float[] block = new float[BlockFrames * Channels];
+
+    // Each channel summed on its own (planar), so whole runs of frames are added at once.
+    private readonly float[] left = new float[BlockFrames];
+    private readonly float[] right = new float[BlockFrames];
     private readonly List<SoundSource> sources = new(64);
     private readonly OneShotVoice[] voices = new OneShotVoice[MaxOneShotVoices];
     private int voiceCount;
@@ -182,10 +198,11 @@ public sealed class Mixer
         {
             int n = Math.Min(BlockFrames, frames - done);
             var mix = block.AsSpan(0, n * Channels);
-            mix.Clear();
+            left.AsSpan(0, n).Clear();
+            right.AsSpan(0, n).Clear();
             MixSources(n);
             MixOneShots(n);
-            Finish(mix, ref peak, ref sumSquares);
+            Finish(mix, n, ref peak, ref sumSquares);
             WriteRing(mix);
             Recorder?.Write(mix);
         }
@@ -332,23 +349,11 @@ public sealed class Mixer
         double step = (double)pitch * clip.SampleRate / SampleRate;
         float stepLeft = (toLeft - fromLeft) / frames;
         float stepRight = (toRight - fromRight) / frames;
-        float gainLeft = fromLeft;
-        float gainRight = fromRight;
-        var mix = block;
         if (step == 1.0 && position == Math.Floor(position) && position + frames <= count)
         {
             // The common case (a clip at its own rate and pitch 1, away from its end): whole
             // samples, no interpolation, no wrap. Many impacts at once make this the mixer's cost.
-            int start = (int)position;
-            for (int f = 0; f < frames; f++)
-            {
-                float sample = data[start + f];
-                gainLeft += stepLeft;
-                gainRight += stepRight;
-                mix[f * 2] += sample * gainLeft;
-                mix[(f * 2) + 1] += sample * gainRight;
-            }
-
+            AddWholeSamples(data.AsSpan((int)position, frames), fromLeft, stepLeft, fromRight, stepRight);
             position += frames;
             if (position >= count)
             {
@@ -363,6 +368,10 @@ public sealed class Mixer
             return true;
         }
 
+        var mixLeft = left;
+        var mixRight = right;
+        float gainLeft = fromLeft;
+        float gainRight = fromRight;
         for (int f = 0; f < frames; f++)
         {
             if (position >= count)
@@ -382,8 +391,8 @@ public sealed class Mixer
             float sample = a + ((b - a) * frac);
             gainLeft += stepLeft;
             gainRight += stepRight;
-            mix[f * 2] += sample * gainLeft;
-            mix[(f * 2) + 1] += sample * gainRight;
+            mixLeft[f] += sample * gainLeft;
+            mixRight[f] += sample * gainRight;
             position += step;
         }
 
@@ -400,26 +409,113 @@ public sealed class Mixer
         return true;
     }
 
-    private void Finish(Span<float> mix, ref float peak, ref double sumSquares)
+    /// <summary>
+    /// Adds <paramref name="samples"/> into the first frames of both channels, the gain of frame f
+    /// being from + step × (f + 1) (the ramp ends on this block's gain), several frames at a time.
+    /// </summary>
+    private void AddWholeSamples(ReadOnlySpan<float> samples, float fromLeft, float stepLeft, float fromRight, float stepRight)
     {
-        float master = masterVolume;
-        for (int i = 0; i < mix.Length; i++)
+        var mixLeft = left.AsSpan(0, samples.Length);
+        var mixRight = right.AsSpan(0, samples.Length);
+        int f = 0;
+        if (Vector.IsHardwareAccelerated && samples.Length >= Vector<float>.Count)
         {
-            float x = SoftClip(mix[i] * master);
-            mix[i] = x;
-            float ax = Math.Abs(x);
-            if (ax > peak)
+            int width = Vector<float>.Count;
+            var lanes = LaneRamp;
+            var gainLeft = new Vector<float>(fromLeft) + (lanes * stepLeft);
+            var gainRight = new Vector<float>(fromRight) + (lanes * stepRight);
+            var advanceLeft = new Vector<float>(stepLeft * width);
+            var advanceRight = new Vector<float>(stepRight * width);
+            for (; f <= samples.Length - width; f += width)
             {
-                peak = ax;
+                var x = new Vector<float>(samples[f..]);
+                (new Vector<float>(mixLeft[f..]) + (x * gainLeft)).CopyTo(mixLeft[f..]);
+                (new Vector<float>(mixRight[f..]) + (x * gainRight)).CopyTo(mixRight[f..]);
+                gainLeft += advanceLeft;
+                gainRight += advanceRight;
             }
+        }
 
-            sumSquares += (double)x * x;
+        for (; f < samples.Length; f++)
+        {
+            float x = samples[f];
+            mixLeft[f] += x * (fromLeft + (stepLeft * (f + 1)));
+            mixRight[f] += x * (fromRight + (stepRight * (f + 1)));
         }
     }
 
     /// <summary>
+    /// Applies the master volume and the soft clip to both channels, interleaves them into
+    /// <paramref name="mix"/> and adds to the block statistics. Whole vectors that stay under the
+    /// knee (the usual case) skip the curve.
+    /// </summary>
+    private void Finish(Span<float> mix, int frames, ref float peak, ref double sumSquares)
+    {
+        float master = masterVolume;
+        float blockPeak = 0f;
+        float blockSquares = 0f;
+        int f = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            int width = Vector<float>.Count;
+            var gain = new Vector<float>(master);
+            var knee = new Vector<float>(SoftClipKnee);
+            var peaks = Vector<float>.Zero;
+            var squares = Vector<float>.Zero;
+            for (; f <= frames - width; f += width)
+            {
+                var l = new Vector<float>(left.AsSpan(f)) * gain;
+                var r = new Vector<float>(right.AsSpan(f)) * gain;
+
+                // NaN fails the comparison too, so such a vector takes the careful path.
+                if (!Vector.LessThanOrEqualAll(Vector.Abs(l), knee) || !Vector.LessThanOrEqualAll(Vector.Abs(r), knee))
+                {
+                    for (int k = 0; k < width; k++)
+                    {
+                        FinishFrame(mix, f + k, SoftClip(l[k]), SoftClip(r[k]), ref blockPeak, ref blockSquares);
+                    }
+
+                    continue;
+                }
+
+                peaks = Vector.Max(peaks, Vector.Max(Vector.Abs(l), Vector.Abs(r)));
+                squares += (l * l) + (r * r);
+                for (int k = 0; k < width; k++)
+                {
+                    mix[2 * (f + k)] = l[k];
+                    mix[(2 * (f + k)) + 1] = r[k];
+                }
+            }
+
+            for (int k = 0; k < width; k++)
+            {
+                blockPeak = Math.Max(blockPeak, peaks[k]);
+            }
+
+            blockSquares += Vector.Sum(squares);
+        }
+
+        for (; f < frames; f++)
+        {
+            FinishFrame(mix, f, SoftClip(left[f] * master), SoftClip(right[f] * master), ref blockPeak, ref blockSquares);
+        }
+
+        peak = Math.Max(peak, blockPeak);
+        sumSquares += blockSquares;
+    }
+
+    private static void FinishFrame(Span<float> mix, int frame, float l, float r, ref float peak, ref float squares)
+    {
+        mix[2 * frame] = l;
+        mix[(2 * frame) + 1] = r;
+        peak = Math.Max(peak, Math.Max(Math.Abs(l), Math.Abs(r)));
+        squares += (l * l) + (r * r);
+    }
+
+    /// <summary>
     /// Identity up to the knee, then a tanh curve that meets it with the same slope and never
-    /// passes 1, so sums of loud sources bend instead of wrapping or cracking.
+    /// passes 1, so sums of loud sources bend instead of wrapping or cracking. The curve is read
+    /// from <see cref="SoftClipCurve"/> (a crowded, clipping mix takes it for most samples).
     /// </summary>
     private static float SoftClip(float x)
     {
@@ -434,9 +530,33 @@ public sealed class Mixer
             return 0f;
         }
 
-        const float room = 1f - SoftClipKnee;
-        float y = SoftClipKnee + (room * MathF.Tanh((ax - SoftClipKnee) / room));
+        float u = (ax - SoftClipKnee) / SoftClipRoom * (SoftClipCurveSteps / (float)SoftClipCurveRooms);
+        float y;
+        if (u >= SoftClipCurveSteps)
+        {
+            y = SoftClipCurve[SoftClipCurveSteps];
+        }
+        else
+        {
+            int i = (int)u;
+            float frac = u - i;
+            y = SoftClipCurve[i] + ((SoftClipCurve[i + 1] - SoftClipCurve[i]) * frac);
+        }
+
         return x < 0f ? -y : y;
+    }
+
+    /// <summary>The bent part of the soft clip, sampled over the room above the knee: entry i is the level at i / <see cref="SoftClipCurveSteps"/> rooms past it.</summary>
+    private static float[] BuildSoftClipCurve()
+    {
+        var curve = new float[SoftClipCurveSteps + 1];
+        for (int i = 0; i <= SoftClipCurveSteps; i++)
+        {
+            double u = (double)i / SoftClipCurveSteps * SoftClipCurveRooms;
+            curve[i] = (float)Math.Min(1.0, SoftClipKnee + (SoftClipRoom * Math.Tanh(u)));
+        }
+
+        return curve;
     }
 
     private void WriteRing(ReadOnlySpan<float> mix)
@@ -458,6 +578,17 @@ public sealed class Mixer
             mix[(first * Channels)..].CopyTo(ring);
             ringFrames += frames;
         }
+    }
+
+    private static Vector<float> BuildLaneRamp()
+    {
+        Span<float> lanes = stackalloc float[Vector<float>.Count];
+        for (int i = 0; i < lanes.Length; i++)
+        {
+            lanes[i] = i + 1;
+        }
+
+        return new Vector<float>(lanes);
     }
 
     private void RemoveVoiceAt(int index)

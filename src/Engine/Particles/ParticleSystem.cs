@@ -65,6 +65,13 @@ public sealed class ParticleSystem : Component
     [NotCopied]
     private float emitDebt;
 
+    // This advance's emitter placement, once read (see EmitterPlacement).
+    [NotCopied]
+    private Placement emitterPlacement;
+
+    [NotCopied]
+    private bool emitterKnown;
+
     public float Duration
     {
         get => duration;
@@ -259,11 +266,14 @@ public sealed class ParticleSystem : Component
             return;
         }
 
-        var pl = Object.WorldPlacement;
-        AgeAndMove(dt, pl);
-        if (playing)
+        // A stopped system with nothing left to show (a kept effect between plays) has no work.
+        if (playing || count > 0)
         {
-            RunEmission(dt, pl);
+            AgeAndMove(dt);
+            if (playing)
+            {
+                RunEmission(dt);
+            }
         }
 
         if (finished && count == 0 && everPlayed && StopAction == ParticleStopAction.Destroy)
@@ -272,21 +282,27 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    private void AgeAndMove(float dt, in Placement pl)
+    private void AgeAndMove(float dt)
     {
+        if (count == 0)
+        {
+            return;
+        }
+
         var g = Gravity * (float.IsFinite(GravityModifier) ? GravityModifier : 0f);
         if (SimulationSpace == ParticleSimulationSpace.Local)
         {
             // Gravity pulls world-down; in the emitter's space that direction turns with it.
-            var (s, c) = MathF.SinCos(-pl.Rotation * Placement.Deg2Rad);
+            var (s, c) = MathF.SinCos(-Object.WorldPlacement.Rotation * Placement.Deg2Rad);
             g = new Vector2(c * g.X - s * g.Y, s * g.X + c * g.Y);
         }
 
         var dv = new Vector3(g * dt, 0f);
+        var live = particles.AsSpan(0, count);
         int kept = 0;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < live.Length; i++)
         {
-            var p = particles[i];
+            ref var p = ref live[i];
             float left = p.RemainingLifetime - dt;
             if (!(left > 0f))
             {
@@ -294,17 +310,23 @@ public sealed class ParticleSystem : Component
             }
 
             p.RemainingLifetime = left;
-            p.Velocity += dv;
-            p.Position += p.Velocity * dt;
+            var v = p.Velocity + dv;
+            p.Velocity = v;
+            p.Position += v * dt;
 
             // Stable compaction keeps each survivor's order, so per-index state in behaviours stays with it.
-            particles[kept++] = p;
+            if (kept != i)
+            {
+                live[kept] = p;
+            }
+
+            kept++;
         }
 
         count = kept;
     }
 
-    private void RunEmission(float dt, in Placement pl)
+    private void RunEmission(float dt)
     {
         if (delayLeft > 0f)
         {
@@ -318,6 +340,9 @@ public sealed class ParticleSystem : Component
             delayLeft = 0f;
         }
 
+        // The emitter's world placement is read only when something is emitted: a drip riding a
+        // moving limb would otherwise compose it every frame for nothing.
+        emitterKnown = false;
         var random = Scene.Random;
         emitDebt += emissionRate * dt;
         int due = (int)Math.Min(emitDebt, maxParticles);
@@ -329,7 +354,7 @@ public sealed class ParticleSystem : Component
 
         for (int i = 0; i < due && count < maxParticles; i++)
         {
-            EmitOne(pl, random);
+            EmitOne(EmitterPlacement(), random);
         }
 
         float from = cycleTime;
@@ -339,7 +364,7 @@ public sealed class ParticleSystem : Component
         for (int guard = 0; guard < 64; guard++)
         {
             float end = Math.Min(to, duration);
-            FireBursts(from, end, to >= duration, pl, random);
+            FireBursts(from, end, to >= duration, random);
             if (to < duration)
             {
                 cycleTime = to;
@@ -361,10 +386,10 @@ public sealed class ParticleSystem : Component
         cycleTime = 0f;
     }
 
-    private void FireBursts(float from, float to, bool throughEnd, in Placement pl, GameRandom random)
+    private void FireBursts(float from, float to, bool throughEnd, GameRandom random)
     {
         var bursts = Bursts;
-        if (bursts is null)
+        if (bursts is null || bursts.Count == 0)
         {
             return;
         }
@@ -380,7 +405,7 @@ public sealed class ParticleSystem : Component
 
             for (int i = 0; i < burst.Count && count < maxParticles; i++)
             {
-                EmitOne(pl, random);
+                EmitOne(EmitterPlacement(), random);
             }
         }
     }
@@ -436,6 +461,18 @@ public sealed class ParticleSystem : Component
         }
 
         particles[count++] = p;
+    }
+
+    /// <summary>The emitter's world placement, read from its object once per advance and only if something is emitted.</summary>
+    private Placement EmitterPlacement()
+    {
+        if (!emitterKnown)
+        {
+            emitterPlacement = Object.WorldPlacement;
+            emitterKnown = true;
+        }
+
+        return emitterPlacement;
     }
 
     private void EnsureCapacity(int n)

@@ -19,7 +19,8 @@ public sealed class ParticleLocalRotation : Behaviour
 
     protected override void OnFrame()
     {
-        if (!Component.Exists(system))
+        // A kept shot effect waits most of its life with nothing to turn.
+        if (!Component.Exists(system) || system.ParticleCount == 0)
         {
             return;
         }
