@@ -22,6 +22,9 @@ public abstract class Behaviour : Component
 
     internal bool Created => created;
 
+    /// <summary>This behaviour's place in the scene's per-frame list while it is listed there; -1 otherwise.</summary>
+    internal int FrameSlot { get; set; } = -1;
+
     /// <summary>Set by <see cref="StopStepCalls"/>: the per-step list has let this behaviour go.</summary>
     internal bool StepsStopped => stepsStopped;
 
@@ -45,6 +48,27 @@ public abstract class Behaviour : Component
         {
             stepsStopped = true;
             Scene.RequestCompaction();
+        }
+    }
+
+    /// <summary>
+    /// <see cref="OnFrame"/> is skipped from now on, without the behaviour being looked at, until
+    /// <see cref="WakeFrames"/> or until anything in the scene changes its structure: an object
+    /// gains or loses a child or a component, is re-parented, re-ordered, re-tagged, activated or
+    /// deactivated, a component is enabled or disabled, or anything is destroyed. For a behaviour
+    /// whose frame step it has just found would change nothing until then, among many such: the
+    /// call alone costs. Whatever else could give its frame step work (a field of its written by
+    /// another behaviour, a call) must wake it. A call inside the per-frame pass takes effect at
+    /// once: a behaviour woken before its turn in this frame still runs in it.
+    /// </summary>
+    protected void RestFrames() => Scene.RestFrames(this);
+
+    /// <summary>Ends a rest begun by <see cref="RestFrames"/>: <see cref="OnFrame"/> is called again from its next turn. Harmless when not resting.</summary>
+    protected void WakeFrames()
+    {
+        if (FrameSlot >= 0 && Owner is { } o)
+        {
+            o.Scene.WakeFrames(this);
         }
     }
 

@@ -76,6 +76,7 @@ public abstract class Component
         }
 
         InWorld = should;
+        owner?.Scene.NoteRestBreak();
         if (should)
         {
             owner!.Scene.OnComponentEnteredWorld(this);

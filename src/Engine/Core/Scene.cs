@@ -36,6 +36,9 @@ public sealed class Scene
     private CopyMap? spareCopyMap;
     private readonly List<Behaviour> stepList = [];
     private readonly List<Behaviour> frameList = [];
+
+    // Parallel to frameList: the rest epoch at which each entry began to rest, or -1 (see RestFrames).
+    private long[] frameRestedAt = new long[64];
     private readonly List<Behaviour> lateList = [];
     private readonly List<Component> engineFrameList = [];
     private List<SceneObject> destroyQueue = [];
@@ -119,7 +122,46 @@ public sealed class Scene
     /// </summary>
     public long StructureVersion { get; private set; }
 
-    internal void NoteStructureGrew() => StructureVersion++;
+    internal void NoteStructureGrew()
+    {
+        StructureVersion++;
+        restEpoch++;
+    }
+
+    // Moves whenever a resting behaviour's frame step may have found work again (see
+    // Behaviour.RestFrames): a rest begun at another epoch is over.
+    private long restEpoch;
+
+    /// <summary>A change that ends every frame rest (see <see cref="Behaviour.RestFrames"/>).</summary>
+    internal void NoteRestBreak() => restEpoch++;
+
+    internal void RestFrames(Behaviour b)
+    {
+        if (b.FrameSlot >= 0 && b.FrameSlot < frameList.Count && ReferenceEquals(frameList[b.FrameSlot], b))
+        {
+            frameRestedAt[b.FrameSlot] = restEpoch;
+        }
+    }
+
+    internal void WakeFrames(Behaviour b)
+    {
+        if (b.FrameSlot >= 0 && b.FrameSlot < frameList.Count && ReferenceEquals(frameList[b.FrameSlot], b))
+        {
+            frameRestedAt[b.FrameSlot] = -1;
+        }
+    }
+
+    private void ListForFrames(Behaviour b)
+    {
+        if (frameList.Count == frameRestedAt.Length)
+        {
+            Array.Resize(ref frameRestedAt, frameRestedAt.Length * 2);
+        }
+
+        b.FrameSlot = frameList.Count;
+        frameRestedAt[frameList.Count] = -1;
+        frameList.Add(b);
+    }
 
     /// <summary>
     /// This scene's system of kind <typeparamref name="T"/>, made by <paramref name="create"/> on the
@@ -372,6 +414,7 @@ public sealed class Scene
 
     internal void MoveRoot(SceneObject o, int index)
     {
+        NoteRestBreak();
         if (roots.Remove(o))
         {
             roots.Insert(Math.Clamp(index, 0, roots.Count), o);
@@ -517,6 +560,7 @@ public sealed class Scene
         }
 
         flushing = true;
+        NoteRestBreak();
         try
         {
             FlushQueues();
@@ -658,7 +702,7 @@ public sealed class Scene
 
                 if (hooks.Frame)
                 {
-                    frameList.Add(b);
+                    ListForFrames(b);
                 }
 
                 if (hooks.Late)
@@ -713,7 +757,7 @@ public sealed class Scene
         // A behaviour that stopped its steps leaves the step list only; the others keep it.
         stepList.RemoveAll(static b => b.StepsStopped && b.InWorld);
         Compact(stepList);
-        Compact(frameList);
+        CompactFrameList();
         Compact(lateList);
         engineFrameList.RemoveAll(static c =>
         {
@@ -729,6 +773,29 @@ public sealed class Scene
         {
             MainCamera = null;
         }
+    }
+
+    /// <summary>Drops the behaviours that left the world from the per-frame list, keeping each rest with its behaviour.</summary>
+    private void CompactFrameList()
+    {
+        int kept = 0;
+        for (int i = 0; i < frameList.Count; i++)
+        {
+            var b = frameList[i];
+            if (!b.InWorld)
+            {
+                b.InFrameLists = false;
+                b.FrameSlot = -1;
+                continue;
+            }
+
+            frameRestedAt[kept] = frameRestedAt[i];
+            frameList[kept] = b;
+            b.FrameSlot = kept;
+            kept++;
+        }
+
+        frameList.RemoveRange(kept, frameList.Count - kept);
     }
 
     private static void Compact(List<Behaviour> list) => list.RemoveAll(static b =>
@@ -796,6 +863,11 @@ public sealed class Scene
         int frameCount = frameList.Count;
         for (int i = 0; i < frameCount; i++)
         {
+            if (frameRestedAt[i] == restEpoch)
+            {
+                continue;
+            }
+
             var b = frameList[i];
             if (b.InWorld && b.Created)
             {

@@ -27,6 +27,7 @@ public sealed class SceneObject
     private bool worldDirty = true;
     private string name;
     private string? cloneName;
+    private string tag = DefaultTag;
     private bool activeSelf = true;
     private int layer;
 
@@ -66,7 +67,18 @@ public sealed class SceneObject
     /// <summary>In the scene's list of live objects (from creation until the flush that removes it).</summary>
     internal bool Listed { get; set; }
 
-    public string Tag { get; set; } = DefaultTag;
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag != value)
+            {
+                tag = value;
+                Scene.NoteRestBreak();
+            }
+        }
+    }
 
     /// <summary>Collision and query layer, 0..30; out-of-range values are clamped.</summary>
     public int Layer
@@ -170,6 +182,7 @@ public sealed class SceneObject
         }
 
         activeSelf = value;
+        Scene.NoteRestBreak();
         RefreshSubtreeWorldState();
     }
 
@@ -189,6 +202,7 @@ public sealed class SceneObject
 
             Parent.children.Remove(this);
             Parent.children.Insert(Math.Clamp(value, 0, Parent.children.Count), this);
+            Scene.NoteRestBreak();
         }
     }
 
@@ -505,6 +519,7 @@ public sealed class SceneObject
             RemovePlacementObserver(observer);
         }
         ComponentsVersion++;
+        Scene.NoteRestBreak();
     }
 
     /// <summary>
@@ -514,7 +529,11 @@ public sealed class SceneObject
     /// </summary>
     public int ComponentsVersion { get; private set; }
 
-    internal void NoteComponentLeaving() => ComponentsVersion++;
+    internal void NoteComponentLeaving()
+    {
+        ComponentsVersion++;
+        Scene.NoteRestBreak();
+    }
 
     internal void NotifyComponentsChanged()
     {

@@ -575,7 +575,7 @@ public sealed class PhysicsWorld : SceneSystem
             }
 
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            world.Step(h0, ref iterations);
+            StepLibrary(h0);
             LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
 
@@ -604,6 +604,27 @@ public sealed class PhysicsWorld : SceneSystem
         changes &= ~WorldChanges.TriggerScan;
         triggers.Update(rescan);
         contacts.EndStep();
+    }
+
+    /// <summary>
+    /// One library step of <paramref name="h"/> seconds without its time-of-impact pass: every body
+    /// here is left out of that pass (bullets are swept by the <see cref="BulletCarrier"/>), yet with
+    /// the pass on the library still walks its whole contact list twice a step to find nothing to do,
+    /// a fifth of the step in a resting crowd. The switch is the library's one global, so it is put
+    /// back after the step for any other world in the process.
+    /// </summary>
+    private void StepLibrary(float h)
+    {
+        bool continuous = nkast.Aether.Physics2D.Settings.ContinuousPhysics;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        try
+        {
+            world.Step(h, ref iterations);
+        }
+        finally
+        {
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
+        }
     }
 
     // ---- queries -------------------------------------------------------------------------

@@ -152,6 +152,8 @@ public sealed class HumanController : Behaviour, IContactReceiver
             damage = 0f;
         }
 
+        WakeFrames();
+
         if (effects)
         {
             if (blood > 0f)
@@ -185,6 +187,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
         else if (HeadOf(Object.Root) is { } h)
         {
             h.integrity = Math.Clamp(h.integrity - (damage / 1.5f), 0f, 1000f);
+            h.WakeFrames();
         }
 
         if (health == 0f)
@@ -196,6 +199,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
     /// <summary>The hard-contact damage: by how much the velocity changed since the previous hard contact.</summary>
     private void Hit(Vector3 pos)
     {
+        WakeFrames();
         if (Component.Exists(rb))
         {
             float impact = (rb.Velocity - hitPower).Length();
@@ -209,6 +213,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
                 else if (HeadOf(Object.Root) is { } h)
                 {
                     h.integrity = Math.Clamp(h.integrity - (3f * impact), 0f, 1000f);
+                    h.WakeFrames();
                 }
             }
         }
@@ -264,6 +269,12 @@ public sealed class HumanController : Behaviour, IContactReceiver
         if (health <= 0f && !slack)
         {
             GoSlack();
+        }
+
+        if (health <= 0f && slack && NothingToDoWhileDead())
+        {
+            RestFrames();
+            return;
         }
 
         // Asleep, the human is at rest where it is: standing and the rest angle would only wake it
@@ -342,6 +353,11 @@ public sealed class HumanController : Behaviour, IContactReceiver
             }
 
             blood -= time.FixedStep * woundCount;
+            if (blood < 0f)
+            {
+                // The limbs hanging here react to a parent's blood below 0 in their own frame step.
+                WakeChildLimbs();
+            }
         }
 
         if (blood <= 0f)
@@ -350,6 +366,11 @@ public sealed class HumanController : Behaviour, IContactReceiver
             var root = Object.Root;
             if ((uint)rootIndex < (uint)root.ChildCount && root.GetChild(rootIndex).GetComponent<HumanController>() is { } keeper)
             {
+                if (keeper.blood != 0f)
+                {
+                    keeper.WakeFrames();
+                }
+
                 keeper.blood = 0f;
             }
 
@@ -650,6 +671,11 @@ public sealed class HumanController : Behaviour, IContactReceiver
         {
             if (components[i] is HumanController h && !h.IsDestroyed)
             {
+                if (h.health != 0f)
+                {
+                    h.WakeFrames();
+                }
+
                 h.health = 0f;
             }
         }
@@ -658,6 +684,54 @@ public sealed class HumanController : Behaviour, IContactReceiver
         for (int i = 0; i < children.Count; i++)
         {
             KillFrom(children[i]);
+        }
+    }
+
+    /// <summary>
+    /// Whether the next frame steps of this dead limb (already gone slack) would change nothing while
+    /// the scene's structure stays as it is: no wound bleeds it, its blood is not ended by its
+    /// parent's, and its death check has nothing left to kill or move. Health never rises, so only a
+    /// hit, a write by another limb (each wakes it) or a change of the structure (which ends any
+    /// rest) can give it work again.
+    /// </summary>
+    private bool NothingToDoWhileDead()
+    {
+        if (woundCount != 0 || !(blood > 0f) || ParentLife() is { blood: < 0f })
+        {
+            return false;
+        }
+
+        if (head)
+        {
+            return integrity != 0f || subtreeKilledAt == Scene.StructureVersion;
+        }
+
+        if (HasHinge())
+        {
+            return true;
+        }
+
+        // Cut off already: the kill of its subtree is done until the structure grows, and it hangs
+        // from the root (or is the root), so the move there changes nothing.
+        var root = Object.Root;
+        return rootIndex != 0 && subtreeKilledAt == Scene.StructureVersion
+            && (ReferenceEquals(root, Object) || ReferenceEquals(Object.Parent, root));
+    }
+
+    /// <summary>Wakes the limbs on the objects directly below this one.</summary>
+    private void WakeChildLimbs()
+    {
+        var children = Object.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var components = children[i].Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                if (components[c] is HumanController h)
+                {
+                    h.WakeFrames();
+                }
+            }
         }
     }
 

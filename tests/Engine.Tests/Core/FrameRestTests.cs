@@ -1,0 +1,129 @@
+using Knockabout.Engine.Core;
+
+namespace Knockabout.Engine.Tests.Core;
+
+/// <summary>
+/// A behaviour that rests its frame calls gets none until it is woken or the scene's structure
+/// changes; a wake inside the per-frame pass counts from the waker's turn on; rests survive the
+/// list's compaction with the right behaviour.
+/// </summary>
+public class FrameRestTests
+{
+    /// <summary>Each case sets up what it needs before the rest and returns the change to make during it.</summary>
+    public static TheoryData<string, Func<Scene, SceneObject, Action>> StructureChanges => new()
+    {
+        { "a child added anywhere", (s, _) => { var p = s.CreateObject("parent"); return () => s.CreateObject("new", p); } },
+        { "a component added anywhere", (s, _) => { var o = s.CreateObject("other"); return () => o.AddComponent<Counter>(); } },
+        { "a component asked to go", (s, o) => { var c = o.AddComponent<Counter>(); return () => s.Destroy(c); } },
+        { "an object destroyed", (s, _) => { var d = s.CreateObject("doomed"); return () => s.Destroy(d); } },
+        { "the object re-parented", (s, o) => { var p = s.CreateObject("new parent"); return () => o.SetParent(p); } },
+        { "a re-tag", (_, o) => () => o.Tag = "Other" },
+        { "a sibling re-ordered", (s, _) => { var o = s.CreateObject("second"); return () => o.SiblingIndex = 0; } },
+        { "an object deactivated", (s, _) => { var o = s.CreateObject("other"); return () => o.SetActive(false); } },
+        { "a component disabled", (s, o) => { var c = o.AddComponent<Counter>(); return () => c.Enabled = false; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(StructureChanges))]
+    public void A_rest_lasts_until_the_structure_changes(string change, Func<Scene, SceneObject, Action> setUp)
+    {
+        var scene = new Scene();
+        var obj = scene.CreateObject("rester");
+        var rester = obj.AddComponent<Counter>();
+        rester.RestAt = 2;
+        var act = setUp(scene, obj);
+        Frames(scene, 5);
+        Assert.Equal(2, rester.Frames);
+
+        // Destruction happens at the end of the frame: the rest ends from the next one.
+        act();
+        Frames(scene, 2);
+        Assert.True(rester.Frames > 2, $"{change} should end the rest");
+
+        // It rests again once the change is over.
+        Frames(scene, 1);
+        int settled = rester.Frames;
+        Frames(scene, 3);
+        Assert.Equal(settled, rester.Frames);
+    }
+
+    [Fact]
+    public void A_wake_in_the_pass_runs_a_later_behaviour_in_this_frame_and_an_earlier_one_from_the_next()
+    {
+        var scene = new Scene();
+        var earlier = scene.CreateObject("earlier").AddComponent<Counter>();
+        var waker = scene.CreateObject("waker").AddComponent<Waker>();
+        var later = scene.CreateObject("later").AddComponent<Counter>();
+        earlier.RestAt = later.RestAt = 1;
+        Frames(scene, 3);
+        Assert.Equal((1, 1), (earlier.Frames, later.Frames));
+
+        waker.Targets = [earlier, later];
+        Frames(scene, 1);
+        Assert.Equal((1, 2), (earlier.Frames, later.Frames));
+        waker.Targets = [];
+        Frames(scene, 1);
+        Assert.Equal((2, 2), (earlier.Frames, later.Frames));
+    }
+
+    [Fact]
+    public void Rests_stay_with_their_behaviours_when_the_list_is_compacted()
+    {
+        var scene = new Scene();
+        var gone = scene.CreateObject("gone").AddComponent<Counter>();
+        var running = scene.CreateObject("running").AddComponent<Counter>();
+        var rester = scene.CreateObject("rester").AddComponent<Counter>();
+        rester.RestAt = 1;
+        Frames(scene, 2);
+
+        // The destruction ends the rest for one frame; after it the rester rests in its new place.
+        scene.Destroy(gone.Object);
+        Frames(scene, 4);
+        Assert.Equal(2, rester.Frames);
+        Assert.Equal(6, running.Frames);
+
+        rester.Wake();
+        Frames(scene, 1);
+        Assert.Equal(3, rester.Frames);
+    }
+
+    private static void Frames(Scene scene, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            scene.Frame(1f / 60f);
+        }
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Frames;
+
+        /// <summary>Rests after each frame from this count on (0: never).</summary>
+        public int RestAt;
+
+        public void Wake() => WakeFrames();
+
+        protected internal override void OnFrame()
+        {
+            Frames++;
+            if (RestAt > 0 && Frames >= RestAt)
+            {
+                RestFrames();
+            }
+        }
+    }
+
+    private sealed class Waker : Behaviour
+    {
+        public Counter[] Targets = [];
+
+        protected internal override void OnFrame()
+        {
+            foreach (var t in Targets)
+            {
+                t.Wake();
+            }
+        }
+    }
+}
