@@ -19,6 +19,7 @@ internal sealed class ExplosionBench : BenchScene
     public const int Bodies = 1000;
     public const int Detonations = 200;
     public const int Warmup = 20;
+    public const double WarmupSeconds = 1.0;
 
     public override string Name => "explosion";
 
@@ -32,7 +33,12 @@ internal sealed class ExplosionBench : BenchScene
     public string Measure()
     {
         var scene = Build();
-        for (int i = 0; i < Warmup; i++)
+
+        // Long enough for the runtime to have compiled the hot paths fully (it waits for a quiet
+        // spell before it does), as in a game that has been running for a moment: otherwise the
+        // timed detonations measure the first, unoptimised code as much as the explosion.
+        var warming = Stopwatch.StartNew();
+        for (int i = 0; i < Warmup || warming.Elapsed.TotalSeconds < WarmupSeconds; i++)
         {
             Detonate(scene);
         }

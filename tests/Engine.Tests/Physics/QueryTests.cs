@@ -70,30 +70,90 @@ public class QueryTests
         Approx.Equal(face / full, hit.Value.Fraction, 1e-4f);
     }
 
-    [Fact]
-    public void A_fan_of_rays_answers_as_the_rays_one_at_a_time()
+    /// <summary>
+    /// Layouts a fan must answer exactly as single rays do: shapes spiralling out past the first
+    /// stretch of a ray, a grid whose gaps let some rays through to far walls, a near box on a
+    /// masked-out layer in front of a far one, balls turned at odd angles, and shapes touching or
+    /// around the origin.
+    /// </summary>
+    public static TheoryData<string> FanLayouts => new() { "spiral", "grid with gaps", "masked layer in front", "balls and turned boxes", "touching the origin" };
+
+    [Theory]
+    [MemberData(nameof(FanLayouts))]
+    public void A_fan_of_rays_answers_as_the_rays_one_at_a_time(string layout)
     {
         var scene = new Scene(1);
-        for (int i = 0; i < 12; i++)
+        int mask = PhysicsWorld.AllLayers;
+        switch (layout)
         {
-            float a = i * 0.5f;
-            PhysicsFixture.Box(scene, new Vector2(MathF.Cos(a), MathF.Sin(a)) * (2f + i), new Vector2(0.8f, 0.8f), name: $"Box {i}");
+            case "spiral":
+                for (int i = 0; i < 12; i++)
+                {
+                    float a = i * 0.5f;
+                    PhysicsFixture.Box(scene, new Vector2(MathF.Cos(a), MathF.Sin(a)) * (2f + i), new Vector2(0.8f, 0.8f), name: $"Box {i}");
+                }
+
+                break;
+            case "grid with gaps":
+                for (int y = -4; y <= 4; y++)
+                {
+                    for (int x = -4; x <= 4; x++)
+                    {
+                        if (x != 0 || y != 0)
+                        {
+                            PhysicsFixture.Box(scene, new Vector2(x, y) * 0.9f, new Vector2(0.5f, 0.5f));
+                        }
+                    }
+                }
+
+                PhysicsFixture.Ground(scene, top: -30f);
+                break;
+            case "masked layer in front":
+                PhysicsFixture.Box(scene, new Vector2(1.5f, 0f), new Vector2(0.5f, 3f)).Object.Layer = 3;
+                PhysicsFixture.Box(scene, new Vector2(3f, 0f), new Vector2(0.5f, 4f));
+                PhysicsFixture.Box(scene, new Vector2(-6f, 0f), new Vector2(0.5f, 20f));
+                mask = PhysicsWorld.AllLayers & ~(1 << 3);
+                break;
+            case "balls and turned boxes":
+                for (int i = 0; i < 10; i++)
+                {
+                    float a = i * 0.7f;
+                    var at = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (1.2f + (0.6f * i));
+                    if (i % 2 == 0)
+                    {
+                        PhysicsFixture.Ball(scene, at, 0.3f + (0.05f * i));
+                    }
+                    else
+                    {
+                        PhysicsFixture.Box(scene, at, new Vector2(0.6f, 0.3f)).Object.Rotation = 17f * i;
+                    }
+                }
+
+                break;
+            case "touching the origin":
+                PhysicsFixture.Box(scene, new Vector2(0.5f, 0f), new Vector2(1f, 1f));
+                PhysicsFixture.Box(scene, new Vector2(-0.7f, 0.7f), new Vector2(0.4f, 0.4f));
+                PhysicsFixture.Ball(scene, new Vector2(0f, -2f), 0.5f);
+                break;
         }
 
-        var directions = new Vector2[90];
+        var directions = new Vector2[97];
         for (int i = 0; i < directions.Length; i++)
         {
-            float a = i * 4f * Placement.Deg2Rad;
-            directions[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float a = i * (360f / directions.Length) * Placement.Deg2Rad;
+            directions[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (1f + (i % 3));
         }
 
-        foreach (var origin in new[] { Vector2.Zero, new Vector2(2f, 0f) })
+        foreach (var origin in new[] { Vector2.Zero, new Vector2(0.45f, 0.2f), new Vector2(2f, 0f) })
         {
-            var hits = new RaycastHit?[directions.Length];
-            scene.Physics.RaycastFan(origin, directions, hits);
-            for (int i = 0; i < directions.Length; i++)
+            foreach (float distance in new[] { float.PositiveInfinity, 2.5f, 9f })
             {
-                Assert.Equal(scene.Physics.Raycast(origin, directions[i]), hits[i]);
+                var hits = new RaycastHit?[directions.Length];
+                scene.Physics.RaycastFan(origin, directions, hits, distance, mask);
+                for (int i = 0; i < directions.Length; i++)
+                {
+                    Assert.Equal(scene.Physics.Raycast(origin, directions[i], distance, mask), hits[i]);
+                }
             }
         }
     }
