@@ -78,15 +78,19 @@ internal sealed class DormantIslands
         }
     }
 
-    /// <summary>After a step (and the rest sleeper): islands woken in it come back, islands that fell asleep go out.</summary>
-    internal void AfterStep(List<Body> bodies)
+    /// <summary>After a step (and the rest sleeper): islands woken in it come back.</summary>
+    internal void WakeAfterStep()
     {
-        Reserve(bodies.Count, world.World.ContactCount);
         if (live > 0)
         {
             WakeStirred(touches: false);
         }
+    }
 
+    /// <summary>After a step's write-back: islands of <paramref name="bodies"/> that fell asleep go out.</summary>
+    internal void TakeOutSleepers(List<Body> bodies)
+    {
+        Reserve(world.BodyCount, world.World.ContactCount);
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -300,6 +304,7 @@ internal sealed class DormantIslands
         slots[slot] = island;
         live++;
         KeepContacts(island, id);
+        world.MarkStepBodiesDirty();
     }
 
     /// <summary>Adds <paramref name="other"/> to the island being walked; false when it cannot sleep with it (awake, kinematic, another island's, not ours).</summary>
@@ -437,6 +442,7 @@ internal sealed class DormantIslands
 
         spare.Push(island);
         live--;
+        world.MarkStepBodiesDirty();
     }
 
     /// <summary>Drops the island's runs from the stores, closing the gaps (the islands after it move down).</summary>

@@ -105,4 +105,32 @@ public class DormantIslandTests
         PhysicsFixture.Run(scene, 5);
         Assert.True(weld.IsBroken);
     }
+
+    [Fact]
+    public void A_sleeping_body_under_a_moving_body_keeps_its_place_and_draws_where_it_lies()
+    {
+        var scene = new Scene(1);
+        PhysicsFixture.Ground(scene);
+        var carrier = PhysicsFixture.Box(scene, new Vector2(-8f, 5f), name: "Carrier");
+        carrier.Kind = BodyKind.Kinematic;
+        var rider = PhysicsFixture.Box(scene, new Vector2(0f, 0.5f), name: "Rider", parent: carrier.Object);
+        rider.Object.Position = new Vector3(0f, 0.5f, 0f);
+        PhysicsFixture.Run(scene, Settle);
+        Assert.False(rider.IsAwake);
+        Assert.Equal(1, scene.Physics.Dormant.Count);
+
+        var resting = rider.Object.Position;
+        carrier.Velocity = new Vector2(1f, 0f);
+        PhysicsFixture.Run(scene, 50);
+
+        Assert.False(rider.IsAwake);
+        Assert.Equal(resting, rider.Object.Position);
+        Assert.Equal(PhysicsFixture.XY(resting), rider.Position);
+        var local = rider.Object.LocalPosition;
+        Assert.Equal(resting.X - carrier.Object.Position.X, local.X, 1e-4f);
+        Assert.Equal(resting.Y - carrier.Object.Position.Y, local.Y, 1e-4f);
+        Assert.True(rider.TryGetInterpolatedPose(0f, out var from, out _));
+        Assert.True(rider.TryGetInterpolatedPose(1f, out var to, out _));
+        Assert.Equal(from, to);
+    }
 }
