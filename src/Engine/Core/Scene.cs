@@ -45,6 +45,9 @@ public sealed class Scene
     private long[] frameRestedAt = new long[64];
     private readonly List<Behaviour> lateList = [];
     private readonly List<Component> engineFrameList = [];
+
+    // Parallel to engineFrameList, as frameRestedAt is to frameList.
+    private long[] engineRestedAt = new long[64];
     private List<SceneObject> destroyQueue = [];
     private List<Component> componentDestroyQueue = [];
 
@@ -169,6 +172,24 @@ public sealed class Scene
 
     /// <summary>A change that ends every frame rest (see <see cref="Behaviour.RestFrames"/>).</summary>
     internal void NoteRestBreak() => restEpoch++;
+
+    internal void RestEngineFrames(Component c)
+    {
+        if (IsEngineListedAt(c, c.EngineSlot))
+        {
+            engineRestedAt[c.EngineSlot] = restEpoch;
+        }
+    }
+
+    internal void WakeEngineFrames(Component c)
+    {
+        if (IsEngineListedAt(c, c.EngineSlot))
+        {
+            engineRestedAt[c.EngineSlot] = -1;
+        }
+    }
+
+    private bool IsEngineListedAt(Component c, int slot) => slot >= 0 && slot < engineFrameList.Count && ReferenceEquals(engineFrameList[slot], c);
 
     internal void RestFrames(Behaviour b)
     {
@@ -780,6 +801,13 @@ public sealed class Scene
         else if (c.HasEngineFrame && !c.InFrameLists)
         {
             c.InFrameLists = true;
+            if (engineFrameList.Count == engineRestedAt.Length)
+            {
+                Array.Resize(ref engineRestedAt, engineRestedAt.Length * 2);
+            }
+
+            c.EngineSlot = engineFrameList.Count;
+            engineRestedAt[engineFrameList.Count] = -1;
             engineFrameList.Add(c);
         }
 
@@ -825,16 +853,24 @@ public sealed class Scene
         Compact(stepList);
         CompactFrameList();
         Compact(lateList);
-        engineFrameList.RemoveAll(static c =>
+        int kept = 0;
+        for (int i = 0; i < engineFrameList.Count; i++)
         {
-            if (c.InWorld)
+            var c = engineFrameList[i];
+            if (!c.InWorld)
             {
-                return false;
+                c.InFrameLists = false;
+                c.EngineSlot = -1;
+                continue;
             }
 
-            c.InFrameLists = false;
-            return true;
-        });
+            engineRestedAt[kept] = engineRestedAt[i];
+            engineFrameList[kept] = c;
+            c.EngineSlot = kept;
+            kept++;
+        }
+
+        engineFrameList.RemoveRange(kept, engineFrameList.Count - kept);
         if (MainCamera is not null && !MainCamera.InWorld && MainCamera.IsDestroyed)
         {
             MainCamera = null;
@@ -951,6 +987,11 @@ public sealed class Scene
         int engineCount = engineFrameList.Count;
         for (int i = 0; i < engineCount; i++)
         {
+            if (engineRestedAt[i] == restEpoch)
+            {
+                continue;
+            }
+
             var c = engineFrameList[i];
             if (c.InWorld)
             {
