@@ -339,7 +339,7 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
 
-        for (int i = 0; i < joints.Count; i++)
+        for (int i = 0; i < joints.Count && body.BuiltJoints > 0; i++)
         {
             if (joints[i].IsBuiltWith(body))
             {
