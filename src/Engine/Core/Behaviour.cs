@@ -72,6 +72,14 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>
+    /// Whether the behaviours of <paramref name="next"/> (each listed once) take the per-frame turns
+    /// right after this one's, in some order, with no other behaviour's turn between: nothing else
+    /// runs between this behaviour's frame step and theirs. The answer holds until
+    /// <see cref="Scene.RestEpoch"/> moves.
+    /// </summary>
+    protected bool FrameTurnsFollowedBy<T>(IReadOnlyList<T> next) where T : Behaviour => Scene.TurnsFollow(this, next);
+
     internal void RunCreate()
     {
         created = true;

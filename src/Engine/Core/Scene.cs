@@ -132,12 +132,42 @@ public sealed class Scene
     // Behaviour.RestFrames): a rest begun at another epoch is over.
     private long restEpoch;
 
+    /// <summary>
+    /// Moves at every change of the scene's structure that ends the frame rests (see
+    /// <see cref="Behaviour.RestFrames"/>); the order of the per-frame turns changes only with it.
+    /// </summary>
+    public long RestEpoch => restEpoch;
+
+    internal bool TurnsFollow<T>(Behaviour first, IReadOnlyList<T> next) where T : Behaviour
+    {
+        int slot = first.FrameSlot;
+        if (!IsListedAt(first, slot))
+        {
+            return false;
+        }
+
+        // Distinct behaviours hold distinct places: n of them inside the n places after the first fill them.
+        for (int i = 0; i < next.Count; i++)
+        {
+            var b = next[i];
+            int at = b.FrameSlot;
+            if (at <= slot || at > slot + next.Count || !IsListedAt(b, at))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool IsListedAt(Behaviour b, int slot) => slot >= 0 && slot < frameList.Count && ReferenceEquals(frameList[slot], b);
+
     /// <summary>A change that ends every frame rest (see <see cref="Behaviour.RestFrames"/>).</summary>
     internal void NoteRestBreak() => restEpoch++;
 
     internal void RestFrames(Behaviour b)
     {
-        if (b.FrameSlot >= 0 && b.FrameSlot < frameList.Count && ReferenceEquals(frameList[b.FrameSlot], b))
+        if (IsListedAt(b, b.FrameSlot))
         {
             frameRestedAt[b.FrameSlot] = restEpoch;
         }
@@ -145,7 +175,7 @@ public sealed class Scene
 
     internal void WakeFrames(Behaviour b)
     {
-        if (b.FrameSlot >= 0 && b.FrameSlot < frameList.Count && ReferenceEquals(frameList[b.FrameSlot], b))
+        if (IsListedAt(b, b.FrameSlot))
         {
             frameRestedAt[b.FrameSlot] = -1;
         }

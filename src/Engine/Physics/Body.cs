@@ -55,6 +55,10 @@ public sealed class Body : Component, IInterpolatedPose
     [NotCopied]
     internal int SleepStamp;
 
+    /// <summary>The dormant island this body sleeps in (see <see cref="DormantIslands"/>), 0 for none.</summary>
+    [NotCopied]
+    internal int DormantIsland;
+
     [NotCopied]
     private Vector2 velocity;
 
@@ -830,13 +834,22 @@ public sealed class Body : Component, IInterpolatedPose
         }
 
         var type = DesiredType;
+        bool fixedRot = type == ABodyType.Dynamic && freezeRotation;
+        if (handle.BodyType != type || handle.FixedRotation != fixedRot)
+        {
+            Physics.Dormant.Stir(handle);
+        }
+
         if (handle.BodyType != type)
         {
             handle.BodyType = type;
             handle.Awake = type != ABodyType.Static;
+            if (type == ABodyType.Static)
+            {
+                Physics.Dormant.StirAround(handle);
+            }
         }
 
-        bool fixedRot = type == ABodyType.Dynamic && freezeRotation;
         if (handle.FixedRotation != fixedRot)
         {
             handle.FixedRotation = fixedRot;
@@ -952,6 +965,10 @@ public sealed class Body : Component, IInterpolatedPose
         if (handle.BodyType != ABodyType.Static)
         {
             handle.Awake = true;
+        }
+        else
+        {
+            world.Dormant.StirAround(handle);
         }
 
         writtenPosition = pos;

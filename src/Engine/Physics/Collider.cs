@@ -299,6 +299,7 @@ public abstract class Collider : Component
     {
         if (fixtureHost is not null)
         {
+            physics?.Dormant.Stir(fixtureHost);
             for (int i = 0; i < fixtures.Count; i++)
             {
                 if (physics is null)
@@ -357,6 +358,7 @@ public abstract class Collider : Component
                 if (host.Position != hp || host.Rotation != rad)
                 {
                     host.SetTransform(hp, rad);
+                    world.Dormant.StirAround(host);
                 }
             }
         }
@@ -439,6 +441,10 @@ public abstract class Collider : Component
         appliedLayer = -1;
         appliedMaterialVersion = -1;
         attachedBody?.MarkMassDirty();
+        if (host.BodyType == ABodyType.Static)
+        {
+            world.Dormant.StirAround(host);
+        }
     }
 
     internal void ApplyFilter(PhysicsWorld world)
@@ -447,6 +453,10 @@ public abstract class Collider : Component
         appliedLayer = layer;
         var category = (ACategory)(1 << layer);
         var mask = (ACategory)world.LayerMask(layer);
+        if (fixtures.Count > 0)
+        {
+            world.Dormant.Stir(fixtures[0].Body);
+        }
         for (int i = 0; i < fixtures.Count; i++)
         {
             var f = fixtures[i];
@@ -483,6 +493,11 @@ public abstract class Collider : Component
     /// <summary>Makes the library re-check this collider's pairs (after an ignore or joint change) and look for new ones.</summary>
     internal void Refilter()
     {
+        if (fixtures.Count > 0)
+        {
+            physics?.Dormant.Stir(fixtures[0].Body);
+        }
+
         for (int i = 0; i < fixtures.Count; i++)
         {
             var f = fixtures[i];

@@ -123,7 +123,7 @@ internal sealed class CollisionFilter
     internal bool ShouldCollide(AFixture fa, AFixture fb)
     {
         // Trigger areas are tracked by the facade itself (the library's sensor test allocates every step).
-        if (fa.IsSensor || fb.IsSensor)
+        if (fa.IsSensor || fb.IsSensor || DormantIslands.Keeps(fa.Body, fb.Body))
         {
             return false;
         }

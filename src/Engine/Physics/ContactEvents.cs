@@ -1,5 +1,6 @@
 using Knockabout.Engine.Core;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
 namespace Knockabout.Engine.Physics;
 
@@ -78,9 +79,12 @@ internal sealed class ContactEvents
         return true;
     }
 
-    internal void OnEndContact(AContact contact)
+    internal void OnEndContact(AContact contact) => QueueEnd(contact.FixtureA, contact.FixtureB);
+
+    /// <summary>Queues the end of the touching contact between two fixtures on bodies, when it is heard.</summary>
+    internal void QueueEnd(AFixture? fa, AFixture? fb)
     {
-        if (contact.FixtureA?.Tag is not Collider a || contact.FixtureB?.Tag is not Collider b || !Listened(a, b, EndBit))
+        if (fa?.Tag is not Collider a || fb?.Tag is not Collider b || !Listened(a, b, EndBit))
         {
             return;
         }
@@ -90,8 +94,8 @@ internal sealed class ContactEvents
             Kind = ContactEventKind.End,
             A = a,
             B = b,
-            VelocityA = contact.FixtureA.Body.LinearVelocity.ToNumerics(),
-            VelocityB = contact.FixtureB.Body.LinearVelocity.ToNumerics(),
+            VelocityA = fa.Body.LinearVelocity.ToNumerics(),
+            VelocityB = fb.Body.LinearVelocity.ToNumerics(),
         };
         events.Add(e);
         endAfterBegin |= begunQueued;

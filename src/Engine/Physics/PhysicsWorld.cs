@@ -44,6 +44,7 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly PhysicsQueries queries;
     private readonly MaterialWatch materials = new();
     private readonly RestSleeper sleeper = new();
+    private readonly DormantIslands dormant;
     private readonly PoseWriteBack writeBack;
     private readonly BulletCarrier bulletCarrier;
 
@@ -81,6 +82,7 @@ public sealed class PhysicsWorld : SceneSystem
         bulletCarrier = new BulletCarrier(this);
         world = new AWorld(gravity.ToAether());
         contacts = new ContactEvents(this);
+        dormant = new DormantIslands(this);
         world.ContactManager.BeginContact = contacts.OnBeginContact;
         world.ContactManager.EndContact = contacts.OnEndContact;
         filter = new CollisionFilter(this, colliders);
@@ -305,6 +307,9 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal ContactEvents Contacts => contacts;
 
+    /// <summary>The sleeping islands taken out of the library's step.</summary>
+    internal DormantIslands Dormant => dormant;
+
     internal int LayerMask(int layer) => filter.LayerMask(layer);
 
     /// <summary>
@@ -339,6 +344,8 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
 
+        // Its contacts go with it as the library's would, reporting their ends and waking their other bodies.
+        dormant.Stir(body.Handle);
         for (int i = 0; i < joints.Count && body.BuiltJoints > 0; i++)
         {
             if (joints[i].IsBuiltWith(body))
@@ -574,12 +581,14 @@ public sealed class PhysicsWorld : SceneSystem
                 forces.Reapply(g);
             }
 
+            dormant.BeforeStep();
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             StepLibrary(h0);
             LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
 
         sleeper.AfterStep(bodies, dt);
+        dormant.AfterStep(bodies);
 
         if (carry)
         {

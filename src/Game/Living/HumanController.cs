@@ -124,6 +124,27 @@ public sealed class HumanController : Behaviour, IContactReceiver
     [NotCopied]
     private long subtreeKilledAt = -1;
 
+    // On the head: the other limbs of the human and their bodies, as the rest epoch found them, and
+    // whether the head may watch them (see Watch).
+    [NotCopied]
+    private readonly List<HumanController> watched = [];
+
+    [NotCopied]
+    private readonly List<Body> watchedBodies = [];
+
+    [NotCopied]
+    private long watchedEpoch = -1;
+
+    [NotCopied]
+    private bool watchHolds;
+
+    [NotCopied]
+    private bool watching;
+
+    // On the head: the frame in whose look every body of the human slept, or -1.
+    [NotCopied]
+    private long quietFrame = -1;
+
     /// <summary>Number of wounds: the blood lost per frame in physics steps.</summary>
     public int WoundCount => woundCount;
 
@@ -271,23 +292,31 @@ public sealed class HumanController : Behaviour, IContactReceiver
             GoSlack();
         }
 
-        if (health <= 0f && slack && NothingToDoWhileDead())
-        {
-            RestFrames();
-            return;
-        }
-
         // Asleep, the human is at rest where it is: standing and the rest angle would only wake it
         // (and every body it touches) again. Whatever touches, holds or pushes it wakes it, and it
         // stands on from there.
-        if (health <= 0f || time.TimeScale <= 0f || rb is null || rb.IsDestroyed || !rb.IsAwake)
+        if (health > 0f && time.TimeScale > 0f && rb is not null && !rb.IsDestroyed && rb.IsAwake)
         {
-            return;
+            Stand(rb, time);
+            HoldRestAngle(rb, time);
+            TakePose(rb);
         }
 
-        Stand(rb, time);
-        HoldRestAngle(rb, time);
-        TakePose(rb);
+        if (head)
+        {
+            Watch(time.FrameCount);
+        }
+
+        if (health <= 0f ? slack && NothingToDoWhileDead() : NothingToDoWhileAsleep(time.FrameCount))
+        {
+            if (head)
+            {
+                // A resting head watches no more: the limbs it let rest take their turns again.
+                StopWatching();
+            }
+
+            RestFrames();
+        }
     }
 
     /// <summary>Death: the limb's hinge takes the dead limb's joint friction (kept when the hinge was taken over already).</summary>
@@ -296,6 +325,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
         slack = true;
         if (Object.GetComponent<HingeJoint>() is { } hinge && Component.Exists(rb) && !hinge.UseMotor && float.IsFinite(deadJointFriction))
         {
+            WakeHuman();
             hinge.MotorSpeed = 0f;
             hinge.MaxMotorTorque = Math.Max(0f, deadJointFriction * rb.Mass);
             hinge.UseMotor = true;
@@ -323,6 +353,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
         KillSubtree();
         if (rootIndex == 0)
         {
+            WakeHuman();
             float r = Component.Exists(rb) ? rb.Rotation : Object.Rotation;
             Hit(Object.Position, 200f, ViewRotation.FromDegrees(r + 90f));
             var parent = Object.Parent;
@@ -716,6 +747,131 @@ public sealed class HumanController : Behaviour, IContactReceiver
         var root = Object.Root;
         return rootIndex != 0 && subtreeKilledAt == Scene.StructureVersion
             && (ReferenceEquals(root, Object) || ReferenceEquals(Object.Parent, root));
+    }
+
+    /// <summary>
+    /// Whether the next frame steps of this living limb (not the head, which watches) would change
+    /// nothing while its body sleeps: no wound bleeds it, its parent's blood does not end its own,
+    /// its hinge holds, and the head found every body of the human asleep in this frame's look
+    /// (see <see cref="Watch"/>), so the head's next look comes before this limb's next turn.
+    /// </summary>
+    private bool NothingToDoWhileAsleep(long frame)
+    {
+        if (head || woundCount != 0 || !(blood > 0f) || rb is null || rb.IsDestroyed || rb.IsAwake
+            || ParentLife() is { blood: < 0f } || !HasHinge())
+        {
+            return false;
+        }
+
+        return HeadOf(Object.Root) is { } h && h.quietFrame == frame;
+    }
+
+    /// <summary>
+    /// The head's look over its human, after its own frame step: while every other limb of the
+    /// human takes its frame turn right after the head's (nothing else runs between) and every
+    /// body of the human sleeps, the living limbs may rest their frame steps; a body found awake
+    /// wakes them all, before any of their turns in this frame. Only limbs' own frame steps run
+    /// between the look and their turns, and none of those wakes a body without waking the human
+    /// (see <see cref="WakeHuman"/>).
+    /// </summary>
+    private void Watch(long frame)
+    {
+        quietFrame = -1;
+        if (!(health > 0f) || !WatchHolds())
+        {
+            StopWatching();
+            return;
+        }
+
+        watching = true;
+        bool asleep = rb is not null && !rb.IsDestroyed && !rb.IsAwake;
+        for (int i = 0; asleep && i < watchedBodies.Count; i++)
+        {
+            asleep = !watchedBodies[i].IsAwake;
+        }
+
+        if (asleep)
+        {
+            quietFrame = frame;
+        }
+        else
+        {
+            WakeWatched();
+        }
+    }
+
+    /// <summary>Whether this head may watch its human: it is child 0 of the root and the other limbs follow it in the frame turns (kept per rest epoch).</summary>
+    private bool WatchHolds()
+    {
+        long epoch = Scene.RestEpoch;
+        if (epoch == watchedEpoch)
+        {
+            return watchHolds;
+        }
+
+        watchedEpoch = epoch;
+        watched.Clear();
+        watchedBodies.Clear();
+        var root = Object.Root;
+        CollectLimbs(root, watched);
+        foreach (var limb in watched)
+        {
+            if (limb.rb is { } b && !b.IsDestroyed)
+            {
+                watchedBodies.Add(b);
+            }
+        }
+
+        watchHolds = ReferenceEquals(HeadOf(root), this) && FrameTurnsFollowedBy(watched);
+        return watchHolds;
+    }
+
+    private void CollectLimbs(SceneObject o, List<HumanController> into)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is HumanController h && !ReferenceEquals(h, this) && !h.IsDestroyed)
+            {
+                into.Add(h);
+            }
+        }
+
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CollectLimbs(children[i], into);
+        }
+    }
+
+    private void StopWatching()
+    {
+        quietFrame = -1;
+        if (watching)
+        {
+            watching = false;
+            WakeWatched();
+        }
+    }
+
+    private void WakeWatched()
+    {
+        for (int i = 0; i < watched.Count; i++)
+        {
+            watched[i].WakeFrames();
+        }
+    }
+
+    /// <summary>
+    /// This limb's frame step is about to wake bodies of the human (a hinge taking its motor, a
+    /// limb cut off reading its body): every limb of the human takes its turn in this frame.
+    /// </summary>
+    private void WakeHuman()
+    {
+        if (HeadOf(Object.Root) is { } h)
+        {
+            h.WakeWatched();
+        }
     }
 
     /// <summary>Wakes the limbs on the objects directly below this one.</summary>

@@ -87,6 +87,26 @@ public class FrameRestTests
         Assert.Equal(3, rester.Frames);
     }
 
+    [Fact]
+    public void Turns_follow_only_while_nothing_else_takes_a_turn_between()
+    {
+        var scene = new Scene();
+        var first = scene.CreateObject("first").AddComponent<Counter>();
+        var a = scene.CreateObject("a").AddComponent<Counter>();
+        var b = scene.CreateObject("b").AddComponent<Counter>();
+        Assert.True(first.Follows([b, a]));
+        Assert.False(first.Follows([a]) && first.Follows([b]));
+        Assert.False(a.Follows([first]));
+
+        // Gone from the world and back, a behaviour takes its turns at the end of the pass.
+        a.Object.SetActive(false);
+        scene.Frame(1f / 60f);
+        a.Object.SetActive(true);
+        Assert.False(first.Follows([a]));
+        Assert.True(first.Follows([b]));
+        Assert.True(b.Follows([a]));
+    }
+
     private static void Frames(Scene scene, int n)
     {
         for (int i = 0; i < n; i++)
@@ -103,6 +123,8 @@ public class FrameRestTests
         public int RestAt;
 
         public void Wake() => WakeFrames();
+
+        public bool Follows(Counter[] next) => FrameTurnsFollowedBy(next);
 
         protected internal override void OnFrame()
         {

@@ -79,4 +79,46 @@ public class SleepingHumanTests
         Assert.All(Bodies(human), b => Assert.True(b.IsAwake, b.Object.Name + " sleeps on"));
         Assert.True(HumanScene.Life(human, "Head").health < 100f, "the block's blow counts");
     }
+
+    [Theory]
+    // the limb given a velocity, linear (m/s) and angular (degrees/s)
+    [InlineData("Hand Front", 3f, 0f, 0f)]
+    [InlineData("Lower Leg Back", 0f, 1.5f, 0f)]
+    [InlineData("Chest", 0f, 0f, 200f)]
+    public void A_sleeping_living_human_set_moving_by_one_limb_stands_on_as_if_it_had_never_rested(string limb, float vx, float vy, float spin)
+    {
+        // The same scene twice; in the second, an empty child made each frame changes the scene's
+        // structure, which keeps any limb from resting its frame steps.
+        var resting = Kicked(limb, vx, vy, spin, stirEachFrame: false);
+        var stirred = Kicked(limb, vx, vy, spin, stirEachFrame: true);
+        Assert.Equal(stirred, resting);
+        Assert.InRange(resting[0].Y, 1.6f, 1.9f);
+    }
+
+    private static List<Vector3> Kicked(string limb, float vx, float vy, float spin, bool stirEachFrame)
+    {
+        var world = new HumanScene();
+        var human = world.Spawn(0f);
+        var stirs = world.Scene.CreateObject("Stirs");
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (stirEachFrame)
+                {
+                    world.Scene.CreateObject("Stir", stirs);
+                }
+
+                world.Frames(1);
+            }
+        }
+
+        Frames(300);
+        Assert.All(Bodies(human), b => Assert.False(b.IsAwake, b.Object.Name + " is awake"));
+        var body = HumanScene.BodyOf(human, limb);
+        body.Velocity = new Vector2(vx, vy);
+        body.AngularVelocity = spin;
+        Frames(120);
+        return [.. Bodies(human).Select(b => b.Object.Position)];
+    }
 }
