@@ -415,7 +415,7 @@ public sealed class Scene
                 continue;
             }
 
-            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var cc = ComponentFactory.Create(c.GetType());
             copy.AddComponentInstance(cc);
             if (!c.Enabled)
             {
