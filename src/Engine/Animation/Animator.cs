@@ -65,6 +65,7 @@ public sealed class Animator : Component
             controller = value;
             state = null;
             stateTime = 0;
+            WakeEngineFrames();
         }
     }
 
@@ -152,6 +153,14 @@ public sealed class Animator : Component
 
     protected internal override void EngineFrame()
     {
+        if (controller is null)
+        {
+            // Nothing to play until a controller is given (which wakes it): a human's animator
+            // only holds the speed its feet are fed.
+            RestEngineFrames();
+            return;
+        }
+
         var time = Scene.Time;
         Advance(updateMode == AnimatorUpdateMode.UnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);
     }

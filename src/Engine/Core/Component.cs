@@ -43,6 +43,9 @@ public abstract class Component
     /// <summary>Behaviours in the per-frame lists keep their place there until compaction.</summary>
     internal bool InFrameLists { get; set; }
 
+    /// <summary>This engine component's place in the scene's per-frame engine list while listed there; -1 otherwise.</summary>
+    internal int EngineSlot { get; set; } = -1;
+
     /// <summary>How often the component has left the world; a routine it owns ends at the first exit.</summary>
     internal int WorldExits { get; private set; }
 
@@ -140,5 +143,22 @@ public abstract class Component
     /// <summary>Per-frame engine work, after the behaviours' per-frame calls.</summary>
     protected internal virtual void EngineFrame()
     {
+    }
+
+    /// <summary>
+    /// <see cref="EngineFrame"/> is skipped from now on, without the component being looked at,
+    /// until <see cref="WakeEngineFrames"/> or until the scene's structure changes (as
+    /// <see cref="Behaviour.RestFrames"/> for behaviours): for an engine component whose frame work
+    /// it has just found would do nothing until one of its own settings changes.
+    /// </summary>
+    protected void RestEngineFrames() => Owner?.Scene.RestEngineFrames(this);
+
+    /// <summary>Ends a rest begun by <see cref="RestEngineFrames"/>; harmless when not resting.</summary>
+    protected void WakeEngineFrames()
+    {
+        if (EngineSlot >= 0)
+        {
+            Owner?.Scene.WakeEngineFrames(this);
+        }
     }
 }

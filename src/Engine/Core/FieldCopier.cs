@@ -26,38 +26,59 @@ internal static class FieldCopier
     {
         var plan = PlanCache.GetOrAdd(source.GetType(), static t => CopyPlan.For(t, FieldsOf(t)));
         plan.CopyValues?.Invoke(source, target);
+        if (plan.CopyOthers is { } copyOthers)
+        {
+            copyOthers(source, target, map);
+            return;
+        }
+
         foreach (var field in plan.Others)
         {
             field.SetValue(target, CopyValue(field.GetValue(source), map));
         }
     }
 
+    /// <summary>Sets one field through reflection (a read-only field, which a compiled assignment may not write).</summary>
+    private static void SetThroughReflection(FieldInfo field, object target, object source, CopyMap map) =>
+        field.SetValue(target, CopyValue(field.GetValue(source), map));
+
     /// <summary>
     /// How one type's fields are copied: the writable value-type fields all at once by a compiled
     /// copier (values are shared as they are, so reading them boxed through reflection would only
-    /// make garbage at every copy), every other field one by one through <see cref="CopyValue"/>.
+    /// make garbage at every copy), every other field one by one through <see cref="CopyValue"/>,
+    /// in declaration order, by a second compiled copier (reflection's reads and writes were most
+    /// of the cost of copying a small object, such as a bullet, many times a second).
     /// </summary>
     private sealed class CopyPlan
     {
-        private CopyPlan(Action<object, object>? copyValues, FieldInfo[] others)
+        private CopyPlan(Action<object, object>? copyValues, Action<object, object, CopyMap>? copyOthers, FieldInfo[] others)
         {
             CopyValues = copyValues;
+            CopyOthers = copyOthers;
             Others = others;
         }
 
         public Action<object, object>? CopyValues { get; }
 
+        /// <summary>Copies <see cref="Others"/> in order; none for a value type, whose fields go through reflection.</summary>
+        public Action<object, object, CopyMap>? CopyOthers { get; }
+
         public FieldInfo[] Others { get; }
 
         public static CopyPlan For(Type type, FieldInfo[] fields)
         {
-            var values = fields.Where(f => f.FieldType.IsValueType && !f.IsInitOnly).ToList();
-            var others = fields.Where(f => !values.Contains(f)).ToArray();
-            if (values.Count == 0 || type.IsValueType)
+            if (type.IsValueType)
             {
-                return new CopyPlan(null, fields);
+                return new CopyPlan(null, null, fields);
             }
 
+            var values = fields.Where(f => f.FieldType.IsValueType && !f.IsInitOnly).ToList();
+            var others = fields.Where(f => !values.Contains(f)).ToArray();
+            return new CopyPlan(values.Count == 0 ? null : CompileValues(type, values), others.Length == 0 ? null : CompileOthers(type, others), others);
+        }
+
+        private static Action<object, object> CompileValues(Type type, List<FieldInfo> values)
+        {
             var source = System.Linq.Expressions.Expression.Parameter(typeof(object), "source");
             var target = System.Linq.Expressions.Expression.Parameter(typeof(object), "target");
             var typedSource = System.Linq.Expressions.Expression.Convert(source, type);
@@ -66,8 +87,33 @@ internal static class FieldCopier
                 (System.Linq.Expressions.Expression)System.Linq.Expressions.Expression.Assign(
                     System.Linq.Expressions.Expression.Field(typedTarget, f),
                     System.Linq.Expressions.Expression.Field(typedSource, f))));
-            var copy = System.Linq.Expressions.Expression.Lambda<Action<object, object>>(body, source, target).Compile();
-            return new CopyPlan(copy, others);
+            return System.Linq.Expressions.Expression.Lambda<Action<object, object>>(body, source, target).Compile();
+        }
+
+        private static Action<object, object, CopyMap> CompileOthers(Type type, FieldInfo[] others)
+        {
+            var source = System.Linq.Expressions.Expression.Parameter(typeof(object), "source");
+            var target = System.Linq.Expressions.Expression.Parameter(typeof(object), "target");
+            var map = System.Linq.Expressions.Expression.Parameter(typeof(CopyMap), "map");
+            var typedSource = System.Linq.Expressions.Expression.Convert(source, type);
+            var typedTarget = System.Linq.Expressions.Expression.Convert(target, type);
+            var copyValue = typeof(FieldCopier).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+            var setThroughReflection = typeof(FieldCopier).GetMethod(nameof(SetThroughReflection), BindingFlags.Static | BindingFlags.NonPublic)!;
+            var body = System.Linq.Expressions.Expression.Block(others.Select(f =>
+            {
+                if (f.IsInitOnly || f.FieldType.IsValueType)
+                {
+                    return (System.Linq.Expressions.Expression)System.Linq.Expressions.Expression.Call(setThroughReflection,
+                        System.Linq.Expressions.Expression.Constant(f), target, source, map);
+                }
+
+                var read = System.Linq.Expressions.Expression.Convert(System.Linq.Expressions.Expression.Field(typedSource, f), typeof(object));
+                var copied = System.Linq.Expressions.Expression.Call(copyValue, read, map);
+                return System.Linq.Expressions.Expression.Assign(
+                    System.Linq.Expressions.Expression.Field(typedTarget, f),
+                    System.Linq.Expressions.Expression.Convert(copied, f.FieldType));
+            }));
+            return System.Linq.Expressions.Expression.Lambda<Action<object, object, CopyMap>>(body, source, target, map).Compile();
         }
     }
 

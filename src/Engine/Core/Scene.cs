@@ -24,6 +24,10 @@ public sealed class Scene
     // search for something that is there only now and then) answers without walking the scene.
     private readonly Dictionary<string, int> liveNames = new(StringComparer.Ordinal);
 
+    // How many listed live objects carry each tag, likewise: a per-frame count of the objects with
+    // a tag that only a few ever carry answers without walking the scene.
+    private readonly Dictionary<string, int> liveTags = new(StringComparer.Ordinal);
+
     // Removes a destroyed object from the live list, and its name from the count (made once).
     private readonly Predicate<SceneObject> unlistDestroyed;
     private readonly List<SceneObject> templates = [];
@@ -41,6 +45,9 @@ public sealed class Scene
     private long[] frameRestedAt = new long[64];
     private readonly List<Behaviour> lateList = [];
     private readonly List<Component> engineFrameList = [];
+
+    // Parallel to engineFrameList, as frameRestedAt is to frameList.
+    private long[] engineRestedAt = new long[64];
     private List<SceneObject> destroyQueue = [];
     private List<Component> componentDestroyQueue = [];
 
@@ -66,6 +73,7 @@ public sealed class Scene
 
             o.Listed = false;
             CountName(o.Name, -1);
+            Count(liveTags, o.Tag, -1);
             return true;
         };
         Faults = new BehaviourFaults(Log);
@@ -165,6 +173,24 @@ public sealed class Scene
     /// <summary>A change that ends every frame rest (see <see cref="Behaviour.RestFrames"/>).</summary>
     internal void NoteRestBreak() => restEpoch++;
 
+    internal void RestEngineFrames(Component c)
+    {
+        if (IsEngineListedAt(c, c.EngineSlot))
+        {
+            engineRestedAt[c.EngineSlot] = restEpoch;
+        }
+    }
+
+    internal void WakeEngineFrames(Component c)
+    {
+        if (IsEngineListedAt(c, c.EngineSlot))
+        {
+            engineRestedAt[c.EngineSlot] = -1;
+        }
+    }
+
+    private bool IsEngineListedAt(Component c, int slot) => slot >= 0 && slot < engineFrameList.Count && ReferenceEquals(engineFrameList[slot], c);
+
     internal void RestFrames(Behaviour b)
     {
         if (IsListedAt(b, b.FrameSlot))
@@ -239,7 +265,21 @@ public sealed class Scene
         liveObjects.Add(o);
         o.Listed = true;
         CountName(o.Name, 1);
+        Count(liveTags, o.Tag, 1);
     }
+
+    /// <summary>A listed live object changes its tag from <paramref name="before"/> to <paramref name="after"/>.</summary>
+    internal void RetagListed(string before, string after)
+    {
+        Count(liveTags, before, -1);
+        Count(liveTags, after, 1);
+    }
+
+    /// <summary>
+    /// How many live objects carry <paramref name="tag"/>, active or not, destroyed in this frame or
+    /// not: never fewer than <see cref="FindAllWithTag"/> finds, so below some number it rules a walk out.
+    /// </summary>
+    public int CountListedWithTag(string tag) => tag is null ? 0 : liveTags.GetValueOrDefault(tag);
 
     /// <summary>A listed live object changes its name from <paramref name="before"/> to <paramref name="after"/>.</summary>
     internal void RenameListed(string before, string after)
@@ -248,16 +288,23 @@ public sealed class Scene
         CountName(after, 1);
     }
 
-    private void CountName(string name, int change)
+    private void CountName(string name, int change) => Count(liveNames, name, change);
+
+    private static void Count(Dictionary<string, int> counts, string? key, int change)
     {
-        int n = liveNames.GetValueOrDefault(name) + change;
+        if (key is null)
+        {
+            return;
+        }
+
+        int n = counts.GetValueOrDefault(key) + change;
         if (n > 0)
         {
-            liveNames[name] = n;
+            counts[key] = n;
         }
         else
         {
-            liveNames.Remove(name);
+            counts.Remove(key);
         }
     }
 
@@ -368,7 +415,7 @@ public sealed class Scene
                 continue;
             }
 
-            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var cc = ComponentFactory.Create(c.GetType());
             copy.AddComponentInstance(cc);
             if (!c.Enabled)
             {
@@ -473,6 +520,11 @@ public sealed class Scene
 
     public SceneObject? FindWithTag(string tag)
     {
+        if (tag is not null && CountListedWithTag(tag) == 0)
+        {
+            return null;
+        }
+
         foreach (var o in liveObjects)
         {
             if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy)
@@ -487,6 +539,11 @@ public sealed class Scene
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
+        if (tag is not null && CountListedWithTag(tag) == 0)
+        {
+            return list;
+        }
+
         foreach (var o in liveObjects)
         {
             if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy)
@@ -744,6 +801,13 @@ public sealed class Scene
         else if (c.HasEngineFrame && !c.InFrameLists)
         {
             c.InFrameLists = true;
+            if (engineFrameList.Count == engineRestedAt.Length)
+            {
+                Array.Resize(ref engineRestedAt, engineRestedAt.Length * 2);
+            }
+
+            c.EngineSlot = engineFrameList.Count;
+            engineRestedAt[engineFrameList.Count] = -1;
             engineFrameList.Add(c);
         }
 
@@ -789,16 +853,24 @@ public sealed class Scene
         Compact(stepList);
         CompactFrameList();
         Compact(lateList);
-        engineFrameList.RemoveAll(static c =>
+        int kept = 0;
+        for (int i = 0; i < engineFrameList.Count; i++)
         {
-            if (c.InWorld)
+            var c = engineFrameList[i];
+            if (!c.InWorld)
             {
-                return false;
+                c.InFrameLists = false;
+                c.EngineSlot = -1;
+                continue;
             }
 
-            c.InFrameLists = false;
-            return true;
-        });
+            engineRestedAt[kept] = engineRestedAt[i];
+            engineFrameList[kept] = c;
+            c.EngineSlot = kept;
+            kept++;
+        }
+
+        engineFrameList.RemoveRange(kept, engineFrameList.Count - kept);
         if (MainCamera is not null && !MainCamera.InWorld && MainCamera.IsDestroyed)
         {
             MainCamera = null;
@@ -915,6 +987,11 @@ public sealed class Scene
         int engineCount = engineFrameList.Count;
         for (int i = 0; i < engineCount; i++)
         {
+            if (engineRestedAt[i] == restEpoch)
+            {
+                continue;
+            }
+
             var c = engineFrameList[i];
             if (c.InWorld)
             {

@@ -74,6 +74,11 @@ public sealed class SceneObject
         {
             if (tag != value)
             {
+                if (Listed)
+                {
+                    Scene.RetagListed(tag, value);
+                }
+
                 tag = value;
                 Scene.NoteRestBreak();
             }

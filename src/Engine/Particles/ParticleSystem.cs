@@ -72,6 +72,16 @@ public sealed class ParticleSystem : Component
     [NotCopied]
     private bool emitterKnown;
 
+    [NotCopied]
+    private (float Sin, float Cos) emitterTurn;
+
+    [NotCopied]
+    private bool emitterTurnKnown;
+
+    // The side of each emit axis along which a cone's emitting segment lies (the axis turned a quarter).
+    private static readonly Vector2 RightAxisSide = SideOf(0f);
+    private static readonly Vector2 UpAxisSide = SideOf(90f);
+
     public float Duration
     {
         get => duration;
@@ -204,6 +214,7 @@ public sealed class ParticleSystem : Component
     {
         var pl = Object.WorldPlacement;
         var random = Scene.Random;
+        emitterTurnKnown = false;
         for (int i = 0; i < emitCount && count < maxParticles; i++)
         {
             EmitOne(pl, random);
@@ -343,6 +354,7 @@ public sealed class ParticleSystem : Component
         // The emitter's world placement is read only when something is emitted: a drip riding a
         // moving limb would otherwise compose it every frame for nothing.
         emitterKnown = false;
+        emitterTurnKnown = false;
         var random = Scene.Random;
         emitDebt += emissionRate * dt;
         int due = (int)Math.Min(emitDebt, maxParticles);
@@ -413,7 +425,8 @@ public sealed class ParticleSystem : Component
     private void EmitOne(in Placement pl, GameRandom random)
     {
         EnsureCapacity(count + 1);
-        float axis = EmitAxis == ParticleEmitAxis.Up ? 90f : 0f;
+        bool up = EmitAxis == ParticleEmitAxis.Up;
+        float axis = up ? 90f : 0f;
         float radius = float.IsFinite(Radius) ? Math.Max(Radius, 0f) : 0f;
         float angle;
         Vector2 offset;
@@ -427,8 +440,7 @@ public sealed class ParticleSystem : Component
         {
             float spread = float.IsFinite(ConeAngle) ? Math.Clamp(ConeAngle, 0f, 180f) : 0f;
             angle = axis + random.Range(-spread, spread);
-            var (s, c) = MathF.SinCos((axis + 90f) * Placement.Deg2Rad);
-            offset = new Vector2(c, s) * random.Range(-radius, radius);
+            offset = (up ? UpAxisSide : RightAxisSide) * random.Range(-radius, radius);
         }
 
         var (ds, dc) = MathF.SinCos(angle * Placement.Deg2Rad);
@@ -451,16 +463,34 @@ public sealed class ParticleSystem : Component
         }
         else
         {
-            p.Position = pl.TransformPoint(new Vector3(offset, 0f));
-            var worldDir = pl.TransformVector(dir);
+            // The emitter's turn, worked out once per advance: the same numbers Placement's
+            // transforms work out at every call.
+            var (s, c) = EmitterTurn(pl);
+            var scale = pl.Scale;
+            float ox = offset.X * scale.X, oy = offset.Y * scale.Y;
+            p.Position = new Vector3(pl.Position.X + c * ox - s * oy, pl.Position.Y + s * ox + c * oy, pl.Position.Z + (0f * scale.Z));
+            float dx = dir.X * scale.X, dy = dir.Y * scale.Y;
+            var worldDir = new Vector2(c * dx - s * dy, s * dx + c * dy);
             float len = worldDir.Length();
 
             // A zero scale would squash the direction to nothing: fall back to rotation alone.
-            worldDir = len > 1e-6f ? worldDir / len : (pl with { Scale = Vector3.One }).TransformVector(dir);
+            worldDir = len > 1e-6f ? worldDir / len : new Vector2(c * dir.X - s * dir.Y, s * dir.X + c * dir.Y);
             p.Velocity = new Vector3(worldDir * speed, 0f);
         }
 
         particles[count++] = p;
+    }
+
+    /// <summary>Sine and cosine of the emitter's world rotation, once per advance.</summary>
+    private (float Sin, float Cos) EmitterTurn(in Placement pl)
+    {
+        if (!emitterTurnKnown)
+        {
+            emitterTurn = MathF.SinCos(pl.Rotation * Placement.Deg2Rad);
+            emitterTurnKnown = true;
+        }
+
+        return emitterTurn;
     }
 
     /// <summary>The emitter's world placement, read from its object once per advance and only if something is emitted.</summary>
@@ -473,6 +503,12 @@ public sealed class ParticleSystem : Component
         }
 
         return emitterPlacement;
+    }
+
+    private static Vector2 SideOf(float axis)
+    {
+        var (s, c) = MathF.SinCos((axis + 90f) * Placement.Deg2Rad);
+        return new Vector2(c, s);
     }
 
     private void EnsureCapacity(int n)

@@ -530,6 +530,9 @@ public sealed class Body : Component, IInterpolatedPose
 
     internal List<Collider> CollidersRaw => colliders;
 
+    /// <summary>Library joints built with this body on either side (kept by <see cref="Joint"/>): a body without any, such as a bullet, leaves the world without a walk over every joint.</summary>
+    internal int BuiltJoints { get; set; }
+
     internal bool MassDirty => massDirty;
 
     internal ulong SyncedVersion

@@ -493,10 +493,7 @@ public abstract class Collider : Component
     /// <summary>Makes the library re-check this collider's pairs (after an ignore or joint change) and look for new ones.</summary>
     internal void Refilter()
     {
-        if (fixtures.Count > 0)
-        {
-            physics?.Dormant.Stir(fixtures[0].Body);
-        }
+        StirIsland();
 
         for (int i = 0; i < fixtures.Count; i++)
         {
@@ -508,6 +505,20 @@ public abstract class Collider : Component
             f.CollisionGroup = group;
         }
     }
+
+    /// <summary>Brings this collider's body back into the step when its island rests outside it.</summary>
+    internal void StirIsland()
+    {
+        if (fixtures.Count > 0)
+        {
+            physics?.Dormant.Stir(fixtures[0].Body);
+        }
+    }
+
+    /// <summary>The collider has shapes in the library, and they sit on a static body (the ground, a wall).</summary>
+    internal bool HasShapes => fixtures.Count > 0;
+
+    internal bool OnStaticBody => fixtures.Count > 0 && fixtures[0].Body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static;
 
     /// <summary>Behaviours that hear this collider's contacts: those on its own object, then on its body's object.</summary>
     /// <paramref name="kinds"/> holds, index for index, the kinds each hears (masks of <see cref="ContactHooks.Bit"/>s).

@@ -87,9 +87,29 @@ internal sealed class CollisionFilter
                 b.IgnoredWith.Remove(a);
             }
 
-            a.Refilter();
-            b.Refilter();
+            Refilter(a, b);
         }
+    }
+
+    /// <summary>
+    /// Has the library look at the pair again. One side is enough: a contact between the two sits
+    /// on both bodies' contact lists, and re-pairing from one side's boxes finds the other; without
+    /// shapes on both sides there is no contact to look at, and a new one is filtered when made.
+    /// The side looked at is the one on a moving body: the ground touches everything, and
+    /// refiltering it re-paired the whole floor for every bullet that entered it.
+    /// </summary>
+    private static void Refilter(Collider a, Collider b)
+    {
+        if (a.HasShapes && b.HasShapes)
+        {
+            var (looked, other) = a.OnStaticBody && !b.OnStaticBody ? (b, a) : (a, b);
+            looked.Refilter();
+            other.StirIsland();
+            return;
+        }
+
+        a.StirIsland();
+        b.StirIsland();
     }
 
     internal bool IsIgnoring(Collider? a, Collider? b) =>

@@ -350,6 +350,12 @@ public abstract class Joint : Component
         handle = j;
         builtOwn = own;
         builtConnected = other;
+        own.BuiltJoints++;
+        if (other is not null)
+        {
+            other.BuiltJoints++;
+        }
+
         builtCollision = enableCollision;
         ApplyLive();
         b.Awake = true;
@@ -376,6 +382,16 @@ public abstract class Joint : Component
         var own = builtOwn;
         var other = builtConnected;
         builtOwn = builtConnected = null;
+        if (own is not null)
+        {
+            own.BuiltJoints--;
+        }
+
+        if (other is not null)
+        {
+            other.BuiltJoints--;
+        }
+
         if (!builtCollision)
         {
             // The joint kept its bodies apart; let the library pair them again where they overlap.

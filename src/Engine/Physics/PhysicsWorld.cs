@@ -358,7 +358,7 @@ public sealed class PhysicsWorld : SceneSystem
 
         // Its contacts go with it as the library's would, reporting their ends and waking their other bodies.
         dormant.Stir(body.Handle);
-        for (int i = 0; i < joints.Count; i++)
+        for (int i = 0; i < joints.Count && body.BuiltJoints > 0; i++)
         {
             if (joints[i].IsBuiltWith(body))
             {

@@ -9,7 +9,8 @@ namespace Knockabout.Game.Living;
 /// is not part of a human, and for <see cref="GraceSteps"/> physics steps after the last such
 /// contact report; a new foot counts as grounded for its first steps even in the air, and a dead
 /// foot never does. Lifecycle: sits on a foot limb of the human template; updated once per physics
-/// step before the step, fed by the foot's persisting and ending contacts after it.
+/// step before the step (until its limb dies: from then on it stays not grounded and takes no more
+/// steps), fed by the foot's persisting and ending contacts after it.
 /// </summary>
 public sealed class IsOnGround : Behaviour, IContactReceiver
 {
@@ -40,6 +41,11 @@ public sealed class IsOnGround : Behaviour, IContactReceiver
         else
         {
             isGrounded = false;
+            if (Component.Exists(controller) && controller.health <= 0f)
+            {
+                // A dead limb never lives again: every later step would say the same.
+                StopStepCalls();
+            }
         }
     }
 

@@ -12,7 +12,7 @@ namespace Knockabout.Game.Living;
 /// whole copy (pivot at the centre, <see cref="pixelPerUnit"/> pixels per world unit).
 /// <para>Lifecycle: the creation step copies the texture of the sprite its object shows, pixel by
 /// pixel, and shows the copy; the eye is looked at once per physics step (so it never blinks while
-/// paused). The copy belongs to this behaviour; the source image is read once and never written.
+/// paused) until a dead head's eye has shut, which is for good. The copy belongs to this behaviour; the source image is read once and never written.
 /// Colours read back are 8 bits a channel; two colours are equal when the squared differences of
 /// their channels sum below 1e-10.</para>
 /// </summary>
@@ -161,6 +161,11 @@ public sealed class Pixel : Behaviour
         else if (opened && black)
         {
             SetEye(px, py, targetColor, open: false);
+        }
+        else if (!opened)
+        {
+            // Dead, and a limb never lives again: the eye stays shut and every later step would do nothing.
+            StopStepCalls();
         }
     }
 

@@ -14,6 +14,12 @@ public sealed class MenusCloser : Behaviour
 {
     protected override void OnFrame()
     {
+        // Fewer than two menu objects in the scene at all (open or not): nothing to close, no walk.
+        if (Scene.CountListedWithTag(Tags.ContextMenu) < 2)
+        {
+            return;
+        }
+
         // Counted without a lookup list: this runs every frame and must not allocate.
         var all = Scene.LiveObjects;
         int open = 0;

@@ -96,6 +96,14 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
     /// </summary>
     internal void SampleSpin() => lastAngularVelocity = Component.Exists(body) ? body.AngularVelocity : 0f;
 
+    /// <summary>
+    /// The body whose spin <see cref="SampleSpin"/> reads, when it is there and asleep: a sleeping
+    /// body does not turn, so the sample just taken is 0 and stays 0 while it sleeps. Null otherwise.
+    /// </summary>
+    internal Body? SleepingBody => Component.Exists(body) && !body.IsAwake ? body : null;
+
+    protected override void OnDestroyed() => registeredWith?.NoteGone();
+
     /// <summary>Sets the pitch of both sources (the time scale, as the sound controller hands it out).</summary>
     internal void SetPitch(float pitch)
     {

@@ -1,5 +1,6 @@
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Core;
+using Knockabout.Engine.Physics;
 
 namespace Knockabout.Game.Sound;
 
@@ -26,6 +27,16 @@ public sealed class SoundController : Behaviour
     [NotCopied]
     private float appliedPitch = float.NaN;
 
+    // Parallel to registered: the body of each controller whose last spin sample was taken while
+    // that body slept (so it was 0), or null. While that body sleeps on, a new sample would be 0
+    // again, and the controller need not be looked at.
+    [NotCopied]
+    private readonly List<Body?> asleepAtSample = new(256);
+
+    // A registered controller was destroyed since the last walk: the next one looks at all of them.
+    [NotCopied]
+    private bool sweep;
+
     /// <summary>Hit-sound controllers whose per-frame part this one runs (destroyed ones linger until the next pass).</summary>
     internal int RegisteredCount => registered.Count;
 
@@ -43,8 +54,12 @@ public sealed class SoundController : Behaviour
         {
             controller.RegisteredWith = this;
             registered.Add(controller);
+            asleepAtSample.Add(null);
         }
     }
+
+    /// <summary>A registered controller is being destroyed: the next walk looks at every controller and drops it.</summary>
+    internal void NoteGone() => sweep = true;
 
     protected override void OnCreate()
     {
@@ -62,15 +77,25 @@ public sealed class SoundController : Behaviour
         float pitch = Math.Min(Time.TimeScale, SoundSource.MaxPitch);
         bool repitch = pitch != appliedPitch;
         appliedPitch = pitch;
+        bool all = repitch || sweep;
+        sweep = false;
         int i = 0;
         while (i < registered.Count)
         {
+            if (!all && asleepAtSample[i] is { } still && !still.IsDestroyed && !still.IsAwake)
+            {
+                i++;
+                continue;
+            }
+
             var h = registered[i];
             if (h.IsDestroyed)
             {
                 // Order does not matter here: the last entry fills the gap.
                 registered[i] = registered[^1];
                 registered.RemoveAt(registered.Count - 1);
+                asleepAtSample[i] = asleepAtSample[^1];
+                asleepAtSample.RemoveAt(asleepAtSample.Count - 1);
                 continue;
             }
 
@@ -83,6 +108,7 @@ public sealed class SoundController : Behaviour
             if (h.InWorld)
             {
                 h.SampleSpin();
+                asleepAtSample[i] = h.SleepingBody;
             }
 
             i++;

@@ -26,6 +26,20 @@ public class AnimatorStateTests
         Assert.Equal(0f, animator.GetFloat(null!));
     }
 
+    [Fact]
+    public void An_animator_given_its_controller_late_plays_from_that_frame_on()
+    {
+        var f = new AnimationFixture();
+        f.Animator.SetFloat("Velocity", 3f);
+        f.Run(5);
+        Assert.Equal("", f.Animator.CurrentStateName);
+
+        f.Animator.Controller = Locomotion();
+        f.Run(2);
+        Assert.Equal("Run", f.Animator.CurrentStateName);
+        Assert.Equal(2 * AnimationFixture.Frame, f.Animator.StateTime, 1e-5f);
+    }
+
     /// <summary>Conditioned states in priority order, the default listed first to show it is only a fallback.</summary>
     private static AnimatorController Locomotion()
     {

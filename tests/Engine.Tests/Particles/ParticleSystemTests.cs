@@ -130,6 +130,36 @@ public class ParticleSystemTests
         Approx.Equal(new Vector3(dx * 3f, dy * 3f, 0f), f.System.Particles[0].Velocity);
     }
 
+    [Fact]
+    public void AnEmitterMovedBetweenFramesEmitsFromWhereItIsNow()
+    {
+        var f = new ParticleFixture();
+        f.System.EmissionRate = 10f;
+        f.System.StartSpeed = 2f;
+        f.System.Play();
+        var parent = f.Scene.CreateObject("limb");
+        f.Object.SetParent(parent, keepWorld: false);
+        var expected = new List<(Vector3 Position, Vector3 Velocity)>();
+        foreach (var (at, turn) in new[] { (new Vector3(1f, 0f, 0f), 0f), (new Vector3(0f, 3f, 0f), 90f), (new Vector3(-2f, 1f, 0f), 180f) })
+        {
+            // Moved through its parent, as a blood drip rides a limb.
+            parent.Position = at;
+            parent.Rotation = turn;
+            f.Run(1);
+            var (sin, cos) = MathF.SinCos(turn * Placement.Deg2Rad);
+            expected.Add((at, new Vector3(2f * cos, 2f * sin, 0f)));
+        }
+
+        var born = f.System.Particles.ToArray();
+        Assert.Equal(expected.Count, born.Length);
+        for (int i = 0; i < born.Length; i++)
+        {
+            // Each has flown on since its birth; its velocity is as it was born (no gravity).
+            Approx.Equal(expected[i].Velocity, born[i].Velocity, 1e-4f);
+            Approx.Equal(expected[i].Position + (born[i].Velocity * 0.1f * (born.Length - 1 - i)), born[i].Position, 1e-3f);
+        }
+    }
+
     [Theory]
     [InlineData(ParticleShape.Cone, 30f, 0.5f)]
     [InlineData(ParticleShape.Circle, 0f, 2f)]

@@ -202,13 +202,26 @@ public class ContactReportTests
         Assert.Equal(partLog.Count("persist"), rootLog.Count("persist"));
     }
 
-    [Fact]
-    public void IgnoringEndsTheContactInProgressAndUndoingBeginsItAgain()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void IgnoringEndsTheContactInProgressAndUndoingBeginsItAgain(bool groundFirst)
     {
         var (scene, box, boxLog, groundLog, ground) = Landed();
         var boxCollider = box.Object.GetComponent<BoxCollider>()!;
+        void Ignore(bool ignore)
+        {
+            if (groundFirst)
+            {
+                scene.Physics.IgnoreCollision(ground, boxCollider, ignore);
+            }
+            else
+            {
+                scene.Physics.IgnoreCollision(boxCollider, ground, ignore);
+            }
+        }
 
-        scene.Physics.IgnoreCollision(boxCollider, ground);
+        Ignore(true);
         Assert.True(scene.Physics.IsIgnoringCollision(ground, boxCollider));
         PhysicsFixture.Run(scene, 1);
         Assert.Equal(1, boxLog.Count("end"));
@@ -220,7 +233,7 @@ public class ContactReportTests
 
         box.Object.Position = new Vector3(0f, 0.6f, 0f);
         box.Velocity = Vector2.Zero;
-        scene.Physics.IgnoreCollision(boxCollider, ground, false);
+        Ignore(false);
         PhysicsFixture.Run(scene, 30);
         Assert.Equal(2, boxLog.Count("begin"));
         Assert.InRange(box.Object.Position.Y, 0.45f, 0.55f);

@@ -70,6 +70,26 @@ public class HitSoundControllerTests
         }
     }
 
+    [Fact]
+    public void A_spin_started_while_the_body_slept_is_sampled_before_the_touch()
+    {
+        var s = new SoundScene();
+        var sound = s.Drop(MaterialNames.Wood, ball: true, gap: 0.3f);
+        var body = sound.Object.GetComponent<Knockabout.Engine.Physics.Body>()!;
+        s.Step(90);
+        Assert.False(body.IsAwake);
+
+        // Woken by the spin a frame before the touch: the touch finds no jump in it, and is too slow to be heard.
+        body.AngularVelocity = 150f;
+        s.Step();
+        body.Object.LocalPosition = new Vector3(0f, 0.505f, 0f);
+        body.Velocity = new Vector2(0f, -0.7f);
+        s.Step();
+
+        Assert.True(body.AngularVelocity > 100f, $"spin {body.AngularVelocity}");
+        Assert.False(sound.ImpactSource!.IsPlaying);
+    }
+
     [Theory]
     [InlineData(MaterialNames.Flesh, SceneObject.DefaultTag, "pack 4 bullet")]
     [InlineData(MaterialNames.Wood, SceneObject.DefaultTag, "pack 0 bullet")]
