@@ -447,6 +447,8 @@ public sealed class PhysicsWorld : SceneSystem
     /// body is kept, since that body's write-back may carry it. A body left out has its drawing
     /// history settled on that pose, as its next write-back would have done.
     /// </summary>
+    internal List<Body> StepBodyList => StepBodies;
+
     private List<Body> StepBodies
     {
         get

@@ -133,4 +133,28 @@ public class DormantIslandTests
         Assert.True(rider.TryGetInterpolatedPose(1f, out var to, out _));
         Assert.Equal(from, to);
     }
+
+    [Fact]
+    public void A_sleeping_box_pushed_by_a_body_already_beside_it_is_pushed_along_the_ground_without_sinking()
+    {
+        var scene = new Scene(1);
+        PhysicsFixture.Ground(scene);
+        var box = PhysicsFixture.Box(scene, new Vector2(0f, 0.5f), name: "Box");
+        var pusher = PhysicsFixture.Box(scene, new Vector2(1.12f, 0.55f), name: "Pusher");
+        pusher.Kind = BodyKind.Kinematic;
+        PhysicsFixture.Run(scene, Settle);
+        Assert.Equal(1, scene.Physics.Dormant.Count);
+
+        float resting = box.Object.Position.Y;
+        float lowest = resting;
+        pusher.Velocity = new Vector2(-0.5f, 0f);
+        for (int i = 0; i < 60; i++)
+        {
+            PhysicsFixture.Run(scene, 1);
+            lowest = MathF.Min(lowest, box.Object.Position.Y);
+        }
+
+        Assert.True(box.Object.Position.X < -0.3f, $"pushed to {box.Object.Position.X}");
+        Assert.True(lowest > resting - 0.0005f, $"sank from {resting} to {lowest}");
+    }
 }
