@@ -59,6 +59,12 @@ public sealed class Body : Component, IInterpolatedPose
     [NotCopied]
     internal int DormantIsland;
 
+    /// <summary>
+    /// Asleep in an island the world has taken out of its step: the body neither moves nor has its
+    /// pose written until something wakes it (a touch, a push, a joint, a move of its object).
+    /// </summary>
+    public bool IsResting => DormantIsland != 0;
+
     /// <summary>Whether the world's step walks this body (it is not resting out of sight in a dormant island).</summary>
     [NotCopied]
     internal bool StepWalked = true;

@@ -449,6 +449,21 @@ public sealed class PhysicsWorld : SceneSystem
     /// </summary>
     internal List<Body> StepBodyList => StepBodies;
 
+    /// <summary>
+    /// The bodies in the world that may move or be written before they are woken: all but those
+    /// resting in islands taken out of the step (<see cref="Body.IsResting"/>; one under a body
+    /// listed here stays listed), in the order of <see cref="Bodies"/>. A live view, found again when a body joins or leaves the world or an
+    /// island sleeps or wakes (do not hold it across a step or a creation or destruction flush).
+    /// </summary>
+    public IReadOnlyList<Body> ActiveBodies
+    {
+        get
+        {
+            EnsureSynced();
+            return StepBodies;
+        }
+    }
+
     private List<Body> StepBodies
     {
         get
@@ -665,9 +680,15 @@ public sealed class PhysicsWorld : SceneSystem
         // Islands that fell asleep go out once their last poses are written.
         dormant.TakeOutSleepers(StepBodies);
 
-        for (int i = 0; i < colliders.Count; i++)
+        // Only the written bodies' colliders moved since the sync at the start of the step (the
+        // list is the one the write-back walked, before the new sleepers went out).
+        for (int i = 0; i < stepBodies.Count; i++)
         {
-            colliders[i].SyncedVersion = colliders[i].Object.PlacementVersion;
+            var attached = stepBodies[i].CollidersRaw;
+            for (int c = 0; c < attached.Count; c++)
+            {
+                attached[c].SyncedVersion = attached[c].Object.PlacementVersion;
+            }
         }
 
         physicsMovesSeen = physicsMoves;

@@ -53,9 +53,12 @@ public class DormantIslandTests
         var (scene, stack, log) = SleepingStack();
         int begins = log.Count("begin"), ends = log.Count("end");
         PhysicsFixture.Run(scene, 30);
+        Assert.All(stack, b => Assert.True(b.IsResting));
+        Assert.Empty(scene.Physics.ActiveBodies);
         long woken = scene.Time.StepCount;
         stack[0].IsAwake = true;
         PhysicsFixture.Run(scene, 5);
+        Assert.Equal(stack, scene.Physics.ActiveBodies);
 
         Assert.Equal(begins, log.Count("begin"));
         Assert.Equal(ends, log.Count("end"));
