@@ -72,9 +72,20 @@ internal sealed class DormantIslands
     /// </summary>
     internal void BeforeStep()
     {
-        if (live > 0)
+        if (live == 0)
         {
-            WakeWoken();
+            return;
+        }
+
+        // The touch test walks the smaller side: the dormant bodies' contacts left with the
+        // library (those with bodies outside), or the moving bodies' contacts.
+        if (FewerDormant)
+        {
+            WakeWoken(touches: true);
+        }
+        else
+        {
+            WakeWoken(touches: false);
             WakeAround(touches: true);
         }
     }
@@ -82,11 +93,22 @@ internal sealed class DormantIslands
     /// <summary>After a step (and the rest sleeper): islands woken in it come back.</summary>
     internal void WakeAfterStep()
     {
-        if (live > 0)
+        if (live == 0)
+        {
+            return;
+        }
+
+        if (FewerDormant)
+        {
+            WakeWoken(touches: false);
+        }
+        else
         {
             WakeAround(touches: false);
         }
     }
+
+    private bool FewerDormant => bodyStore.Count <= world.StepBodyList.Count;
 
     /// <summary>
     /// Within a step only a moving body wakes a dormant one (a new contact, a contact that starts to
@@ -131,6 +153,22 @@ internal sealed class DormantIslands
         }
 
         RestoreWaking();
+    }
+
+    /// <summary>Whether a contact left with dormant <paramref name="h"/> has a moving body on its other side whose shape touches it now.</summary>
+    private static bool TouchedByMoving(ABody h)
+    {
+        for (var ce = h.ContactList; ce is not null; ce = ce.Next)
+        {
+            var other = ce.Other;
+            if (other.Awake && other.BodyType != ABodyType.Static
+                && (ce.Contact.IsTouching || Touches(ce.Contact.FixtureA, ce.Contact.FixtureB)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Waking(Body dormantBody)
@@ -217,10 +255,11 @@ internal sealed class DormantIslands
     }
 
     /// <summary>
-    /// Islands with a body awake again: anything from outside the step that wakes, pushes, moves,
-    /// joins or unjoins a body wakes it in the library, and the library's own setters do too.
+    /// Islands with a body awake again (anything that wakes, pushes, moves, joins or unjoins a body
+    /// wakes it in the library, within a step or outside it) or, with <paramref name="touches"/>,
+    /// touched now by a moving body (see <see cref="WakeAround"/>).
     /// </summary>
-    private void WakeWoken()
+    private void WakeWoken(bool touches)
     {
         for (int s = 0; s < slots.Count; s++)
         {
@@ -233,7 +272,7 @@ internal sealed class DormantIslands
             for (int i = island.BodyStart; i < island.BodyStart + island.BodyCount; i++)
             {
                 var h = bodyStore[i].Handle;
-                if (h is null || h.Awake)
+                if (h is null || h.Awake || (touches && TouchedByMoving(h)))
                 {
                     waking.Add(island);
                     break;
