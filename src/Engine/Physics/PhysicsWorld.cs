@@ -41,6 +41,10 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly List<Body> stepBodies = [];
     private bool stepBodiesDirty = true;
 
+    // The joints a step checks for breaking, found again with the step's bodies: all but those
+    // whose bodies rest in dormant islands (see Joint.RestsWithItsBodies).
+    private readonly List<Joint> checkedJoints = [];
+
     // Counts the rebinds of colliders to bodies: a body's nearest body above it is kept until the next one.
     private int structureStamp;
     private readonly List<Collider> colliders = [];
@@ -412,12 +416,14 @@ public sealed class PhysicsWorld : SceneSystem
     {
         joints.Add(joint);
         changes |= WorldChanges.Joints;
+        stepBodiesDirty = true;
     }
 
     internal void RemoveJoint(Joint joint)
     {
         joint.Unbuild(this);
         joints.Remove(joint);
+        stepBodiesDirty = true;
     }
 
     internal void MarkStructureDirty()
@@ -494,6 +500,15 @@ public sealed class PhysicsWorld : SceneSystem
             else
             {
                 b.SettleHistory();
+            }
+        }
+
+        checkedJoints.Clear();
+        for (int i = 0; i < joints.Count; i++)
+        {
+            if (!joints[i].RestsWithItsBodies)
+            {
+                checkedJoints.Add(joints[i]);
             }
         }
     }
@@ -602,6 +617,9 @@ public sealed class PhysicsWorld : SceneSystem
             {
                 joints[i].Sync(this);
             }
+
+            // A joint built anew may join other bodies.
+            stepBodiesDirty = true;
         }
 
         physicsMovesSeen = physicsMoves;
@@ -693,9 +711,10 @@ public sealed class PhysicsWorld : SceneSystem
 
         physicsMovesSeen = physicsMoves;
 
-        for (int i = 0; i < joints.Count; i++)
+        // The list found with the step's bodies before the new sleepers went out, as the write-back's.
+        for (int i = 0; i < checkedJoints.Count; i++)
         {
-            joints[i].CheckBreak(this, inverseStep);
+            checkedJoints[i].CheckBreak(this, inverseStep);
         }
 
         bool rescan = (changes & WorldChanges.TriggerScan) != 0;
