@@ -46,6 +46,11 @@ internal sealed class DormantIslands
     private readonly BroadPhaseQueryCallback collectAround;
     private int live;
 
+    // Counts the searches for new sleepers; a sleeping island that could not go out (it touches a
+    // kinematic or awake body, or another dormant island) is walked again only RetrySteps later.
+    private int sleeperSearches;
+    private const int RetrySteps = 25;
+
     internal DormantIslands(PhysicsWorld world)
     {
         this.world = world;
@@ -184,11 +189,13 @@ internal sealed class DormantIslands
     internal void TakeOutSleepers(List<Body> bodies)
     {
         Reserve(world.BodyCount, world.World.ContactCount);
+        sleeperSearches++;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             var h = b.Handle;
-            if (b.DormantIsland == 0 && h is not null && !h.Awake && h.BodyType == ABodyType.Dynamic)
+            if (b.DormantIsland == 0 && h is not null && !h.Awake && h.BodyType == ABodyType.Dynamic
+                && b.DormantRetry - sleeperSearches <= 0)
             {
                 TakeOut(b);
             }
@@ -332,24 +339,26 @@ internal sealed class DormantIslands
         seed.DormantIsland = id;
         walked.Add(seed);
         stack.Add(seed.Handle!);
+        // The walk goes on after a body that cannot sleep with the island, so every body of it
+        // waits before it is tried again.
         bool whole = true;
-        while (stack.Count > 0 && whole)
+        while (stack.Count > 0)
         {
             var x = stack[^1];
             stack.RemoveAt(stack.Count - 1);
-            for (var ce = x.ContactList; ce is not null && whole; ce = ce.Next)
+            for (var ce = x.ContactList; ce is not null; ce = ce.Next)
             {
                 var c = ce.Contact;
                 if (c.IsTouching && c.Enabled && !c.FixtureA.IsSensor && !c.FixtureB.IsSensor)
                 {
-                    whole = Join(ce.Other, id);
+                    whole &= Join(ce.Other, id);
                 }
             }
 
             // Every joint, as the library's islands take them, enabled or not.
-            for (var je = x.JointList; je is not null && whole; je = je.Next)
+            for (var je = x.JointList; je is not null; je = je.Next)
             {
-                whole = Join(je.Other, id);
+                whole &= Join(je.Other, id);
             }
         }
 
@@ -358,6 +367,7 @@ internal sealed class DormantIslands
             for (int i = 0; i < walked.Count; i++)
             {
                 walked[i].DormantIsland = 0;
+                walked[i].DormantRetry = sleeperSearches + RetrySteps;
             }
 
             walked.Clear();
