@@ -22,6 +22,8 @@ namespace Knockabout.Engine.Physics;
 /// (<see cref="StepForces"/>); the library steps (split into equal sub-steps when a body would move
 /// more than the library's 2 m per step; bullets are not counted, a
 /// <see cref="BulletCarrier"/> carries them past that cap); poses are written back (<see cref="PoseWriteBack"/>);
+/// islands that fell asleep leave the library's step (<see cref="DormantIslands"/>; they come
+/// back, as they were, when anything wakes them);
 /// joints over their break force are removed and destroyed; then trigger changes
 /// (<see cref="TriggerTracker"/>) and contact reports (<see cref="ContactEvents"/>) go to the
 /// receivers. Which colliders meet is the <see cref="CollisionFilter"/>'s (layers 0..30 all meet by
