@@ -59,6 +59,10 @@ public sealed class Body : Component, IInterpolatedPose
     [NotCopied]
     internal int DormantIsland;
 
+    /// <summary>The search for sleepers from which this body's sleeping island may be tried again after it could not go out.</summary>
+    [NotCopied]
+    internal int DormantRetry;
+
     /// <summary>
     /// Asleep in an island the world has taken out of its step: the body neither moves nor has its
     /// pose written until something wakes it (a touch, a push, a joint, a move of its object).

@@ -46,6 +46,11 @@ internal sealed class DormantIslands
     private readonly BroadPhaseQueryCallback collectAround;
     private int live;
 
+    // Counts the searches for new sleepers; a sleeping island that could not go out (it touches a
+    // kinematic or awake body, or another dormant island) is walked again only RetrySteps later.
+    private int sleeperSearches;
+    private const int RetrySteps = 25;
+
     internal DormantIslands(PhysicsWorld world)
     {
         this.world = world;
@@ -72,9 +77,20 @@ internal sealed class DormantIslands
     /// </summary>
     internal void BeforeStep()
     {
-        if (live > 0)
+        if (live == 0)
         {
-            WakeWoken();
+            return;
+        }
+
+        // The touch test walks the smaller side: the dormant bodies' contacts left with the
+        // library (those with bodies outside), or the moving bodies' contacts.
+        if (FewerDormant)
+        {
+            WakeWoken(touches: true);
+        }
+        else
+        {
+            WakeWoken(touches: false);
             WakeAround(touches: true);
         }
     }
@@ -82,11 +98,22 @@ internal sealed class DormantIslands
     /// <summary>After a step (and the rest sleeper): islands woken in it come back.</summary>
     internal void WakeAfterStep()
     {
-        if (live > 0)
+        if (live == 0)
+        {
+            return;
+        }
+
+        if (FewerDormant)
+        {
+            WakeWoken(touches: false);
+        }
+        else
         {
             WakeAround(touches: false);
         }
     }
+
+    private bool FewerDormant => bodyStore.Count <= world.StepBodyList.Count;
 
     /// <summary>
     /// Within a step only a moving body wakes a dormant one (a new contact, a contact that starts to
@@ -133,6 +160,22 @@ internal sealed class DormantIslands
         RestoreWaking();
     }
 
+    /// <summary>Whether a contact left with dormant <paramref name="h"/> has a moving body on its other side whose shape touches it now.</summary>
+    private static bool TouchedByMoving(ABody h)
+    {
+        for (var ce = h.ContactList; ce is not null; ce = ce.Next)
+        {
+            var other = ce.Other;
+            if (other.Awake && other.BodyType != ABodyType.Static
+                && (ce.Contact.IsTouching || Touches(ce.Contact.FixtureA, ce.Contact.FixtureB)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void Waking(Body dormantBody)
     {
         var island = slots[dormantBody.DormantIsland - 1]!;
@@ -146,11 +189,13 @@ internal sealed class DormantIslands
     internal void TakeOutSleepers(List<Body> bodies)
     {
         Reserve(world.BodyCount, world.World.ContactCount);
+        sleeperSearches++;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             var h = b.Handle;
-            if (b.DormantIsland == 0 && h is not null && !h.Awake && h.BodyType == ABodyType.Dynamic)
+            if (b.DormantIsland == 0 && h is not null && !h.Awake && h.BodyType == ABodyType.Dynamic
+                && b.DormantRetry - sleeperSearches <= 0)
             {
                 TakeOut(b);
             }
@@ -217,10 +262,11 @@ internal sealed class DormantIslands
     }
 
     /// <summary>
-    /// Islands with a body awake again: anything from outside the step that wakes, pushes, moves,
-    /// joins or unjoins a body wakes it in the library, and the library's own setters do too.
+    /// Islands with a body awake again (anything that wakes, pushes, moves, joins or unjoins a body
+    /// wakes it in the library, within a step or outside it) or, with <paramref name="touches"/>,
+    /// touched now by a moving body (see <see cref="WakeAround"/>).
     /// </summary>
-    private void WakeWoken()
+    private void WakeWoken(bool touches)
     {
         for (int s = 0; s < slots.Count; s++)
         {
@@ -233,7 +279,7 @@ internal sealed class DormantIslands
             for (int i = island.BodyStart; i < island.BodyStart + island.BodyCount; i++)
             {
                 var h = bodyStore[i].Handle;
-                if (h is null || h.Awake)
+                if (h is null || h.Awake || (touches && TouchedByMoving(h)))
                 {
                     waking.Add(island);
                     break;
@@ -293,24 +339,26 @@ internal sealed class DormantIslands
         seed.DormantIsland = id;
         walked.Add(seed);
         stack.Add(seed.Handle!);
+        // The walk goes on after a body that cannot sleep with the island, so every body of it
+        // waits before it is tried again.
         bool whole = true;
-        while (stack.Count > 0 && whole)
+        while (stack.Count > 0)
         {
             var x = stack[^1];
             stack.RemoveAt(stack.Count - 1);
-            for (var ce = x.ContactList; ce is not null && whole; ce = ce.Next)
+            for (var ce = x.ContactList; ce is not null; ce = ce.Next)
             {
                 var c = ce.Contact;
                 if (c.IsTouching && c.Enabled && !c.FixtureA.IsSensor && !c.FixtureB.IsSensor)
                 {
-                    whole = Join(ce.Other, id);
+                    whole &= Join(ce.Other, id);
                 }
             }
 
             // Every joint, as the library's islands take them, enabled or not.
-            for (var je = x.JointList; je is not null && whole; je = je.Next)
+            for (var je = x.JointList; je is not null; je = je.Next)
             {
-                whole = Join(je.Other, id);
+                whole &= Join(je.Other, id);
             }
         }
 
@@ -319,6 +367,7 @@ internal sealed class DormantIslands
             for (int i = 0; i < walked.Count; i++)
             {
                 walked[i].DormantIsland = 0;
+                walked[i].DormantRetry = sleeperSearches + RetrySteps;
             }
 
             walked.Clear();

@@ -415,16 +415,15 @@ public abstract class Joint : Component
     }
 
     /// <summary>After a step: breaks the joint when its reaction force is above the limit or the library disabled it.</summary>
+    /// <summary>
+    /// Both ends rest in dormant islands (or the far end is the world): the library has not solved
+    /// the joint since they fell asleep, so the reaction it last had, which did not break it, stands.
+    /// </summary>
+    internal bool RestsWithItsBodies => handle is not null && builtOwn is { DormantIsland: > 0 } && (builtConnected is null || builtConnected.DormantIsland > 0);
+
     internal bool CheckBreak(PhysicsWorld world, float invDt)
     {
         if (handle is null || broken)
-        {
-            return false;
-        }
-
-        // With both ends in dormant islands the library has not solved the joint since they fell
-        // asleep: the reaction it last had, which did not break it, stands.
-        if (builtOwn is { DormantIsland: > 0 } && (builtConnected is null || builtConnected.DormantIsland > 0))
         {
             return false;
         }

@@ -22,6 +22,8 @@ namespace Knockabout.Engine.Physics;
 /// (<see cref="StepForces"/>); the library steps (split into equal sub-steps when a body would move
 /// more than the library's 2 m per step; bullets are not counted, a
 /// <see cref="BulletCarrier"/> carries them past that cap); poses are written back (<see cref="PoseWriteBack"/>);
+/// islands that fell asleep leave the library's step (<see cref="DormantIslands"/>; they come
+/// back, as they were, when anything wakes them);
 /// joints over their break force are removed and destroyed; then trigger changes
 /// (<see cref="TriggerTracker"/>) and contact reports (<see cref="ContactEvents"/>) go to the
 /// receivers. Which colliders meet is the <see cref="CollisionFilter"/>'s (layers 0..30 all meet by
@@ -40,6 +42,10 @@ public sealed class PhysicsWorld : SceneSystem
     // (see StepBodies). Rebuilt, in the order of bodies, when either changes.
     private readonly List<Body> stepBodies = [];
     private bool stepBodiesDirty = true;
+
+    // The joints a step checks for breaking, found again with the step's bodies: all but those
+    // whose bodies rest in dormant islands (see Joint.RestsWithItsBodies).
+    private readonly List<Joint> checkedJoints = [];
 
     // Counts the rebinds of colliders to bodies: a body's nearest body above it is kept until the next one.
     private int structureStamp;
@@ -412,12 +418,14 @@ public sealed class PhysicsWorld : SceneSystem
     {
         joints.Add(joint);
         changes |= WorldChanges.Joints;
+        stepBodiesDirty = true;
     }
 
     internal void RemoveJoint(Joint joint)
     {
         joint.Unbuild(this);
         joints.Remove(joint);
+        stepBodiesDirty = true;
     }
 
     internal void MarkStructureDirty()
@@ -494,6 +502,15 @@ public sealed class PhysicsWorld : SceneSystem
             else
             {
                 b.SettleHistory();
+            }
+        }
+
+        checkedJoints.Clear();
+        for (int i = 0; i < joints.Count; i++)
+        {
+            if (!joints[i].RestsWithItsBodies)
+            {
+                checkedJoints.Add(joints[i]);
             }
         }
     }
@@ -602,6 +619,9 @@ public sealed class PhysicsWorld : SceneSystem
             {
                 joints[i].Sync(this);
             }
+
+            // A joint built anew may join other bodies.
+            stepBodiesDirty = true;
         }
 
         physicsMovesSeen = physicsMoves;
@@ -693,9 +713,10 @@ public sealed class PhysicsWorld : SceneSystem
 
         physicsMovesSeen = physicsMoves;
 
-        for (int i = 0; i < joints.Count; i++)
+        // The list found with the step's bodies before the new sleepers went out, as the write-back's.
+        for (int i = 0; i < checkedJoints.Count; i++)
         {
-            joints[i].CheckBreak(this, inverseStep);
+            checkedJoints[i].CheckBreak(this, inverseStep);
         }
 
         bool rescan = (changes & WorldChanges.TriggerScan) != 0;

@@ -137,16 +137,24 @@ public class DormantIslandTests
         Assert.Equal(from, to);
     }
 
-    [Fact]
-    public void A_sleeping_box_pushed_by_a_body_already_beside_it_is_pushed_along_the_ground_without_sinking()
+    /// <param name="asleepElsewhere">Boxes sleeping far off: with more dormant bodies than moving ones the world looks for touches from the moving side.</param>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void A_sleeping_box_pushed_by_a_body_already_beside_it_is_pushed_along_the_ground_without_sinking(int asleepElsewhere)
     {
         var scene = new Scene(1);
         PhysicsFixture.Ground(scene);
+        for (int i = 0; i < asleepElsewhere; i++)
+        {
+            PhysicsFixture.Box(scene, new Vector2(20f + (2f * i), 0.5f), name: "Asleep " + i);
+        }
+
         var box = PhysicsFixture.Box(scene, new Vector2(0f, 0.5f), name: "Box");
         var pusher = PhysicsFixture.Box(scene, new Vector2(1.12f, 0.55f), name: "Pusher");
         pusher.Kind = BodyKind.Kinematic;
         PhysicsFixture.Run(scene, Settle);
-        Assert.Equal(1, scene.Physics.Dormant.Count);
+        Assert.Equal(1 + asleepElsewhere, scene.Physics.Dormant.Count);
 
         float resting = box.Object.Position.Y;
         float lowest = resting;
