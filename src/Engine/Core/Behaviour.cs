@@ -53,12 +53,14 @@ public abstract class Behaviour : Component
 
     /// <summary>
     /// <see cref="OnFrame"/> is skipped from now on, without the behaviour being looked at, until
-    /// <see cref="WakeFrames"/> or until anything in the scene changes its structure: an object
-    /// gains or loses a child or a component, is re-parented, re-ordered, re-tagged, activated or
-    /// deactivated, a component is enabled or disabled, or anything is destroyed. For a behaviour
-    /// whose frame step it has just found would change nothing until then, among many such: the
-    /// call alone costs. Whatever else could give its frame step work (a field of its written by
-    /// another behaviour, a call) must wake it. A call inside the per-frame pass takes effect at
+    /// <see cref="WakeFrames"/> or until the structure of its own tree (everything under its
+    /// object's root) changes: an object there gains or loses a child or a component, is
+    /// re-parented, re-ordered, re-tagged, activated or deactivated, a component there is enabled
+    /// or disabled, or anything there is destroyed (see <see cref="SceneObject.SubtreeEpoch"/>).
+    /// For a behaviour whose frame step it has just found would change nothing until then, among
+    /// many such: the call alone costs. Whatever else could give its frame step work (a field of
+    /// its written by another behaviour, a change elsewhere in the scene it depends on, a call)
+    /// must wake it. A call inside the per-frame pass takes effect at
     /// once: a behaviour woken before its turn in this frame still runs in it.
     /// </summary>
     protected void RestFrames() => Scene.RestFrames(this);

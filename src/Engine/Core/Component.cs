@@ -79,7 +79,7 @@ public abstract class Component
         }
 
         InWorld = should;
-        owner?.Scene.NoteRestBreak();
+        owner?.NoteRestBreak();
         if (should)
         {
             owner!.Scene.OnComponentEnteredWorld(this);
@@ -147,7 +147,7 @@ public abstract class Component
 
     /// <summary>
     /// <see cref="EngineFrame"/> is skipped from now on, without the component being looked at,
-    /// until <see cref="WakeEngineFrames"/> or until the scene's structure changes (as
+    /// until <see cref="WakeEngineFrames"/> or until the structure of its own tree changes (as
     /// <see cref="Behaviour.RestFrames"/> for behaviours): for an engine component whose frame work
     /// it has just found would do nothing until one of its own settings changes.
     /// </summary>

@@ -41,12 +41,15 @@ public sealed class Scene
     private readonly List<Behaviour> stepList = [];
     private readonly List<Behaviour> frameList = [];
 
-    // Parallel to frameList: the rest epoch at which each entry began to rest, or -1 (see RestFrames).
+    // Parallel to frameList: the root under which each resting entry rests and that root's subtree
+    // epoch when the rest began (see RestFrames); no root for an entry that does not rest.
+    private SceneObject?[] frameRestRoot = new SceneObject?[64];
     private long[] frameRestedAt = new long[64];
     private readonly List<Behaviour> lateList = [];
     private readonly List<Component> engineFrameList = [];
 
-    // Parallel to engineFrameList, as frameRestedAt is to frameList.
+    // Parallel to engineFrameList, as frameRestRoot and frameRestedAt are to frameList.
+    private SceneObject?[] engineRestRoot = new SceneObject?[64];
     private long[] engineRestedAt = new long[64];
     private List<SceneObject> destroyQueue = [];
     private List<Component> componentDestroyQueue = [];
@@ -130,10 +133,10 @@ public sealed class Scene
     /// </summary>
     public long StructureVersion { get; private set; }
 
-    internal void NoteStructureGrew()
+    internal void NoteStructureGrew(SceneObject where)
     {
         StructureVersion++;
-        restEpoch++;
+        where.NoteRestBreak();
     }
 
     // Moves whenever a resting behaviour's frame step may have found work again (see
@@ -141,8 +144,8 @@ public sealed class Scene
     private long restEpoch;
 
     /// <summary>
-    /// Moves at every change of the scene's structure that ends the frame rests (see
-    /// <see cref="Behaviour.RestFrames"/>); the order of the per-frame turns changes only with it.
+    /// Moves at every change of structure anywhere in the scene (see
+    /// <see cref="SceneObject.SubtreeEpoch"/>); the order of the per-frame turns changes only with it.
     /// </summary>
     public long RestEpoch => restEpoch;
 
@@ -170,14 +173,16 @@ public sealed class Scene
 
     private bool IsListedAt(Behaviour b, int slot) => slot >= 0 && slot < frameList.Count && ReferenceEquals(frameList[slot], b);
 
-    /// <summary>A change that ends every frame rest (see <see cref="Behaviour.RestFrames"/>).</summary>
-    internal void NoteRestBreak() => restEpoch++;
+    /// <summary>A new value for a root's <see cref="SceneObject.SubtreeEpoch"/>: any change of structure anywhere moves <see cref="RestEpoch"/>.</summary>
+    internal long NextRestEpoch() => ++restEpoch;
 
     internal void RestEngineFrames(Component c)
     {
         if (IsEngineListedAt(c, c.EngineSlot))
         {
-            engineRestedAt[c.EngineSlot] = restEpoch;
+            var root = c.Object.Root;
+            engineRestRoot[c.EngineSlot] = root;
+            engineRestedAt[c.EngineSlot] = root.SubtreeEpoch;
         }
     }
 
@@ -185,7 +190,7 @@ public sealed class Scene
     {
         if (IsEngineListedAt(c, c.EngineSlot))
         {
-            engineRestedAt[c.EngineSlot] = -1;
+            engineRestRoot[c.EngineSlot] = null;
         }
     }
 
@@ -195,7 +200,9 @@ public sealed class Scene
     {
         if (IsListedAt(b, b.FrameSlot))
         {
-            frameRestedAt[b.FrameSlot] = restEpoch;
+            var root = b.Object.Root;
+            frameRestRoot[b.FrameSlot] = root;
+            frameRestedAt[b.FrameSlot] = root.SubtreeEpoch;
         }
     }
 
@@ -203,7 +210,7 @@ public sealed class Scene
     {
         if (IsListedAt(b, b.FrameSlot))
         {
-            frameRestedAt[b.FrameSlot] = -1;
+            frameRestRoot[b.FrameSlot] = null;
         }
     }
 
@@ -212,10 +219,11 @@ public sealed class Scene
         if (frameList.Count == frameRestedAt.Length)
         {
             Array.Resize(ref frameRestedAt, frameRestedAt.Length * 2);
+            Array.Resize(ref frameRestRoot, frameRestedAt.Length);
         }
 
         b.FrameSlot = frameList.Count;
-        frameRestedAt[frameList.Count] = -1;
+        frameRestRoot[frameList.Count] = null;
         frameList.Add(b);
     }
 
@@ -491,7 +499,7 @@ public sealed class Scene
 
     internal void MoveRoot(SceneObject o, int index)
     {
-        NoteRestBreak();
+        o.NoteRestBreak();
         if (roots.Remove(o))
         {
             roots.Insert(Math.Clamp(index, 0, roots.Count), o);
@@ -647,7 +655,6 @@ public sealed class Scene
         }
 
         flushing = true;
-        NoteRestBreak();
         try
         {
             FlushQueues();
@@ -673,6 +680,7 @@ public sealed class Scene
                 if (!c.IsDestroyed)
                 {
                     var owner = c.Object;
+                    owner.NoteRestBreak();
                     FinalizeComponent(c);
                     owner.RemoveComponentInstance(c);
                     owner.NotifyComponentsChanged();
@@ -690,6 +698,7 @@ public sealed class Scene
                 }
 
                 var parent = o.Parent;
+                o.NoteRestBreak();
                 FinalizeObject(o);
                 if (parent is null)
                 {
@@ -804,10 +813,11 @@ public sealed class Scene
             if (engineFrameList.Count == engineRestedAt.Length)
             {
                 Array.Resize(ref engineRestedAt, engineRestedAt.Length * 2);
+                Array.Resize(ref engineRestRoot, engineRestedAt.Length);
             }
 
             c.EngineSlot = engineFrameList.Count;
-            engineRestedAt[engineFrameList.Count] = -1;
+            engineRestRoot[engineFrameList.Count] = null;
             engineFrameList.Add(c);
         }
 
@@ -865,11 +875,13 @@ public sealed class Scene
             }
 
             engineRestedAt[kept] = engineRestedAt[i];
+            engineRestRoot[kept] = engineRestRoot[i];
             engineFrameList[kept] = c;
             c.EngineSlot = kept;
             kept++;
         }
 
+        Array.Clear(engineRestRoot, kept, engineFrameList.Count - kept);
         engineFrameList.RemoveRange(kept, engineFrameList.Count - kept);
         if (MainCamera is not null && !MainCamera.InWorld && MainCamera.IsDestroyed)
         {
@@ -892,11 +904,13 @@ public sealed class Scene
             }
 
             frameRestedAt[kept] = frameRestedAt[i];
+            frameRestRoot[kept] = frameRestRoot[i];
             frameList[kept] = b;
             b.FrameSlot = kept;
             kept++;
         }
 
+        Array.Clear(frameRestRoot, kept, frameList.Count - kept);
         frameList.RemoveRange(kept, frameList.Count - kept);
     }
 
@@ -965,7 +979,7 @@ public sealed class Scene
         int frameCount = frameList.Count;
         for (int i = 0; i < frameCount; i++)
         {
-            if (frameRestedAt[i] == restEpoch)
+            if (frameRestRoot[i] is { } frameRest && frameRestedAt[i] == frameRest.SubtreeEpoch)
             {
                 continue;
             }
@@ -987,7 +1001,7 @@ public sealed class Scene
         int engineCount = engineFrameList.Count;
         for (int i = 0; i < engineCount; i++)
         {
-            if (engineRestedAt[i] == restEpoch)
+            if (engineRestRoot[i] is { } engineRest && engineRestedAt[i] == engineRest.SubtreeEpoch)
             {
                 continue;
             }

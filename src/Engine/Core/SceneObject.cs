@@ -80,7 +80,7 @@ public sealed class SceneObject
                 }
 
                 tag = value;
-                Scene.NoteRestBreak();
+                NoteRestBreak();
             }
         }
     }
@@ -143,6 +143,18 @@ public sealed class SceneObject
     /// <summary>Changes whenever this object's world placement may have changed (its own or an ancestor's move).</summary>
     public ulong PlacementVersion { get; private set; }
 
+    /// <summary>
+    /// On a root object: moves at every change of structure anywhere in its subtree (an object
+    /// there gains or loses a child or a component, is re-parented, re-ordered, re-tagged,
+    /// activated or deactivated, a component there is enabled or disabled, or anything there is
+    /// destroyed), and only then. The frame rests of the behaviours below it last while it keeps
+    /// its value (see <see cref="Behaviour.RestFrames"/>). Means nothing on other objects.
+    /// </summary>
+    public long SubtreeEpoch { get; private set; }
+
+    /// <summary>A change of structure here: the root's <see cref="SubtreeEpoch"/> moves.</summary>
+    internal void NoteRestBreak() => Root.SubtreeEpoch = Scene.NextRestEpoch();
+
     public SceneObject Root
     {
         get
@@ -187,7 +199,7 @@ public sealed class SceneObject
         }
 
         activeSelf = value;
-        Scene.NoteRestBreak();
+        NoteRestBreak();
         RefreshSubtreeWorldState();
     }
 
@@ -207,7 +219,7 @@ public sealed class SceneObject
 
             Parent.children.Remove(this);
             Parent.children.Insert(Math.Clamp(value, 0, Parent.children.Count), this);
-            Scene.NoteRestBreak();
+            NoteRestBreak();
         }
     }
 
@@ -380,6 +392,7 @@ public sealed class SceneObject
         }
 
         var worldBefore = WorldPlacement;
+        NoteRestBreak();
         if (Parent is null)
         {
             Scene.RemoveRoot(this);
@@ -399,7 +412,7 @@ public sealed class SceneObject
             newParent.children.Add(this);
         }
 
-        Scene.NoteStructureGrew();
+        Scene.NoteStructureGrew(this);
 
         if (keepWorld)
         {
@@ -417,7 +430,7 @@ public sealed class SceneObject
     {
         child.Parent = this;
         children.Add(child);
-        Scene.NoteStructureGrew();
+        Scene.NoteStructureGrew(this);
     }
 
     public bool IsInSubtreeOf(SceneObject ancestor)
@@ -477,7 +490,7 @@ public sealed class SceneObject
         c.Attach(this);
         components.Add(c);
         ComponentsVersion++;
-        Scene.NoteStructureGrew();
+        Scene.NoteStructureGrew(this);
         if (c.PlacementObserver is { } observer)
         {
             AddPlacementObserver(observer);
@@ -524,7 +537,7 @@ public sealed class SceneObject
             RemovePlacementObserver(observer);
         }
         ComponentsVersion++;
-        Scene.NoteRestBreak();
+        NoteRestBreak();
     }
 
     /// <summary>
@@ -537,7 +550,7 @@ public sealed class SceneObject
     internal void NoteComponentLeaving()
     {
         ComponentsVersion++;
-        Scene.NoteRestBreak();
+        NoteRestBreak();
     }
 
     internal void NotifyComponentsChanged()

@@ -59,6 +59,22 @@ public sealed class Body : Component, IInterpolatedPose
     [NotCopied]
     internal int DormantIsland;
 
+    /// <summary>
+    /// Asleep in an island the world has taken out of its step: the body neither moves nor has its
+    /// pose written until something wakes it (a touch, a push, a joint, a move of its object).
+    /// </summary>
+    public bool IsResting => DormantIsland != 0;
+
+    /// <summary>Whether the world's step walks this body (it is not resting out of sight in a dormant island).</summary>
+    [NotCopied]
+    internal bool StepWalked = true;
+
+    [NotCopied]
+    private Body? nearestBodyAbove;
+
+    [NotCopied]
+    private int nearestBodyAboveStamp = -1;
+
     [NotCopied]
     private Vector2 velocity;
 
@@ -1097,6 +1113,25 @@ public sealed class Body : Component, IInterpolatedPose
         }
 
         h.AngularVelocity = 0f;
+    }
+
+    /// <summary>The first body in the world up this body's parents, kept until the world's next rebind (<paramref name="stamp"/>).</summary>
+    internal Body? NearestBodyAbove(int stamp)
+    {
+        if (nearestBodyAboveStamp != stamp)
+        {
+            nearestBodyAboveStamp = stamp;
+            nearestBodyAbove = Object.Parent is { } parent ? BodyTree.NearestBody(parent) : null;
+        }
+
+        return nearestBodyAbove;
+    }
+
+    /// <summary>The drawing history catches up with the pose last written, as the next write-back of an unmoved body would make it.</summary>
+    internal void SettleHistory()
+    {
+        prevPosition = writtenPosition.ToNumerics();
+        prevRotation = writtenRotation;
     }
 
     /// <summary>The same turn in radians brought into (-π, π].</summary>

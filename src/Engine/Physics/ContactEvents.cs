@@ -46,9 +46,10 @@ internal sealed class ContactEvents
     internal void Queue(in ContactEvent e) => events.Add(e);
 
     /// <summary>After a step: captures the persisting contacts, sends everything queued, forgets the step's beginnings.</summary>
-    internal void EndStep()
+    /// <param name="bodies">The bodies the step walks: every body that may move is among them.</param>
+    internal void EndStep(List<Body> bodies)
     {
-        CollectPersist();
+        CollectPersist(bodies);
         Dispatch();
         begunThisStep.Clear();
     }
@@ -147,14 +148,14 @@ internal sealed class ContactEvents
     /// keeps what the last report before the sleep told it; the next change wakes the bodies and
     /// the reports resume.
     /// </summary>
-    private void CollectPersist()
+    private void CollectPersist(List<Body> bodies)
     {
         // A pile at rest keeps thousands of touching contacts, none reported while it sleeps: with
         // no body moving nothing is walked, and with one (a limb still settling on a sleeping pile)
         // only that body's own contacts are. Both the library's contact list and a body's contact
         // edges take new contacts at their front, so one body's contacts come in the same order
         // either way and the reports go out as the whole walk would send them.
-        var moving = FindMoving(out bool several);
+        var moving = FindMoving(bodies, out bool several);
         if (moving is null)
         {
             return;
@@ -202,14 +203,14 @@ internal sealed class ContactEvents
     }
 
     /// <summary>The first moving body of the world (awake, not static), or null; <paramref name="several"/> tells whether another moves too.</summary>
-    private nkast.Aether.Physics2D.Dynamics.Body? FindMoving(out bool several)
+    private static nkast.Aether.Physics2D.Dynamics.Body? FindMoving(List<Body> bodies, out bool several)
     {
         several = false;
         nkast.Aether.Physics2D.Dynamics.Body? first = null;
-        var bodies = world.World.BodyList;
         for (int i = 0; i < bodies.Count; i++)
         {
-            if (!Moving(bodies[i]))
+            var h = bodies[i].Handle;
+            if (h is null || !Moving(h))
             {
                 continue;
             }
@@ -220,7 +221,7 @@ internal sealed class ContactEvents
                 return first;
             }
 
-            first = bodies[i];
+            first = h;
         }
 
         return first;

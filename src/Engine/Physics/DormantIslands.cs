@@ -74,19 +74,78 @@ internal sealed class DormantIslands
     {
         if (live > 0)
         {
-            WakeStirred(touches: true);
+            WakeWoken();
+            WakeAround(touches: true);
         }
     }
 
-    /// <summary>After a step (and the rest sleeper): islands woken in it come back, islands that fell asleep go out.</summary>
-    internal void AfterStep(List<Body> bodies)
+    /// <summary>After a step (and the rest sleeper): islands woken in it come back.</summary>
+    internal void WakeAfterStep()
     {
-        Reserve(bodies.Count, world.World.ContactCount);
         if (live > 0)
         {
-            WakeStirred(touches: false);
+            WakeAround(touches: false);
+        }
+    }
+
+    /// <summary>
+    /// Within a step only a moving body wakes a dormant one (a new contact, a contact that starts to
+    /// touch, an island walk through a touching contact or a joint), so only the moving bodies'
+    /// neighbours are looked at: their islands come back when one of their bodies is awake or, with
+    /// <paramref name="touches"/> (before a step), when a moving body's shape touches it now: the
+    /// library's update at the start of the step would find that contact touching and solve the
+    /// whole island with it, and without its contacts the island would drop through what it lies on.
+    /// </summary>
+    private void WakeAround(bool touches)
+    {
+        var list = world.StepBodyList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var h = list[i].Handle;
+            if (h is null || !h.Awake || h.BodyType == ABodyType.Static)
+            {
+                continue;
+            }
+
+            if (list[i].DormantIsland != 0)
+            {
+                Waking(list[i]);
+            }
+
+            for (var ce = h.ContactList; ce is not null; ce = ce.Next)
+            {
+                if (ce.Other.Tag is Body { DormantIsland: > 0 } d
+                    && (ce.Other.Awake || (touches && (ce.Contact.IsTouching || Touches(ce.Contact.FixtureA, ce.Contact.FixtureB)))))
+                {
+                    Waking(d);
+                }
+            }
+
+            for (var je = h.JointList; je is not null; je = je.Next)
+            {
+                if (je.Other?.Tag is Body { DormantIsland: > 0 } d && je.Other.Awake)
+                {
+                    Waking(d);
+                }
+            }
         }
 
+        RestoreWaking();
+    }
+
+    private void Waking(Body dormantBody)
+    {
+        var island = slots[dormantBody.DormantIsland - 1]!;
+        if (!waking.Contains(island))
+        {
+            waking.Add(island);
+        }
+    }
+
+    /// <summary>After a step's write-back: islands of <paramref name="bodies"/> that fell asleep go out.</summary>
+    internal void TakeOutSleepers(List<Body> bodies)
+    {
+        Reserve(world.BodyCount, world.World.ContactCount);
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -151,22 +210,17 @@ internal sealed class DormantIslands
         var proxy = world.World.ContactManager.BroadPhase.GetProxy(proxyId);
         if (proxy.Fixture?.Body?.Tag is Body { DormantIsland: > 0 } b)
         {
-            var island = slots[b.DormantIsland - 1]!;
-            if (!waking.Contains(island))
-            {
-                waking.Add(island);
-            }
+            Waking(b);
         }
 
         return true;
     }
 
-    /// <param name="touches">
-    /// Also wake an island that an awake body touches now: the library's update at the start of
-    /// the step would find the contact touching and solve the whole island with it; without its
-    /// contacts the island would drop through what it lies on for that step.
-    /// </param>
-    private void WakeStirred(bool touches)
+    /// <summary>
+    /// Islands with a body awake again: anything from outside the step that wakes, pushes, moves,
+    /// joins or unjoins a body wakes it in the library, and the library's own setters do too.
+    /// </summary>
+    private void WakeWoken()
     {
         for (int s = 0; s < slots.Count; s++)
         {
@@ -179,7 +233,7 @@ internal sealed class DormantIslands
             for (int i = island.BodyStart; i < island.BodyStart + island.BodyCount; i++)
             {
                 var h = bodyStore[i].Handle;
-                if (h is null || h.Awake || (touches && TouchedByAwake(h)))
+                if (h is null || h.Awake)
                 {
                     waking.Add(island);
                     break;
@@ -188,27 +242,6 @@ internal sealed class DormantIslands
         }
 
         RestoreWaking();
-    }
-
-    /// <summary>Whether a contact left with dormant <paramref name="h"/> has an awake body on its other side whose shape now touches it.</summary>
-    private static bool TouchedByAwake(ABody h)
-    {
-        for (var ce = h.ContactList; ce is not null; ce = ce.Next)
-        {
-            var other = ce.Other;
-            if (!other.Awake || other.BodyType == ABodyType.Static)
-            {
-                continue;
-            }
-
-            var c = ce.Contact;
-            if (c.IsTouching || Touches(c.FixtureA, c.FixtureB))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     /// <summary>Whether two solid fixtures' shapes overlap now (the library's own test for touching shapes, on the colliders' kept distance proxies).</summary>
@@ -300,6 +333,7 @@ internal sealed class DormantIslands
         slots[slot] = island;
         live++;
         KeepContacts(island, id);
+        world.MarkStepBodiesDirty();
     }
 
     /// <summary>Adds <paramref name="other"/> to the island being walked; false when it cannot sleep with it (awake, kinematic, another island's, not ours).</summary>
@@ -437,6 +471,7 @@ internal sealed class DormantIslands
 
         spare.Push(island);
         live--;
+        world.MarkStepBodiesDirty();
     }
 
     /// <summary>Drops the island's runs from the stores, closing the gaps (the islands after it move down).</summary>

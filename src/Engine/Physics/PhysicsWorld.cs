@@ -35,6 +35,14 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly AWorld world;
     private readonly ABody ground;
     private readonly List<Body> bodies = [];
+
+    // The bodies each step writes back and looks at: all but those resting in dormant islands
+    // (see StepBodies). Rebuilt, in the order of bodies, when either changes.
+    private readonly List<Body> stepBodies = [];
+    private bool stepBodiesDirty = true;
+
+    // Counts the rebinds of colliders to bodies: a body's nearest body above it is kept until the next one.
+    private int structureStamp;
     private readonly List<Collider> colliders = [];
     private readonly TriggerTracker triggers;
     private readonly List<Joint> joints = [];
@@ -336,6 +344,7 @@ public sealed class PhysicsWorld : SceneSystem
         body.CreateHandle(this, ++nextSerial);
         PoseWriteBack.Enlist(body);
         bodies.Add(body);
+        stepBodiesDirty = true;
         changes |= WorldChanges.Structure | WorldChanges.BodyOrder | WorldChanges.Joints | WorldChanges.Mass | WorldChanges.PreStepList;
         bulletCarrier.MarkDirty();
     }
@@ -367,6 +376,7 @@ public sealed class PhysicsWorld : SceneSystem
         body.DestroyHandle(this);
         PoseWriteBack.Discharge(body);
         bodies.Remove(body);
+        stepBodiesDirty = true;
         forces.Forget(body);
 
         changes |= WorldChanges.Structure | WorldChanges.Joints | WorldChanges.PreStepList;
@@ -426,6 +436,68 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal void MarkPreStepDirty() => changes |= WorldChanges.PreStepList;
 
+    /// <summary>A body joined or left a dormant island: the step's bodies are found again before they are next walked.</summary>
+    internal void MarkStepBodiesDirty() => stepBodiesDirty = true;
+
+    /// <summary>
+    /// The bodies a step walks after the library's step (rest counts, write-back, sleepers to take
+    /// out, moving bodies for contact reports): every body but one resting in a dormant island
+    /// under no body that is walked. A dormant body lies where its last write-back put it (anything
+    /// moving it wakes its island first), so leaving it out writes nothing less; one below a walked
+    /// body is kept, since that body's write-back may carry it. A body left out has its drawing
+    /// history settled on that pose, as its next write-back would have done.
+    /// </summary>
+    internal List<Body> StepBodyList => StepBodies;
+
+    /// <summary>
+    /// The bodies in the world that may move or be written before they are woken: all but those
+    /// resting in islands taken out of the step (<see cref="Body.IsResting"/>; one under a body
+    /// listed here stays listed), in the order of <see cref="Bodies"/>. A live view, found again when a body joins or leaves the world or an
+    /// island sleeps or wakes (do not hold it across a step or a creation or destruction flush).
+    /// </summary>
+    public IReadOnlyList<Body> ActiveBodies
+    {
+        get
+        {
+            EnsureSynced();
+            return StepBodies;
+        }
+    }
+
+    private List<Body> StepBodies
+    {
+        get
+        {
+            if (stepBodiesDirty)
+            {
+                stepBodiesDirty = false;
+                FindStepBodies();
+            }
+
+            return stepBodies;
+        }
+    }
+
+    private void FindStepBodies()
+    {
+        stepBodies.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            // Parents first: a body's nearest body above it has been decided already.
+            var b = bodies[i];
+            bool walked = b.DormantIsland == 0 || b.NearestBodyAbove(structureStamp) is { StepWalked: true };
+            b.StepWalked = walked;
+            if (walked)
+            {
+                stepBodies.Add(b);
+            }
+            else
+            {
+                b.SettleHistory();
+            }
+        }
+    }
+
     internal void MarkBulletsDirty() => bulletCarrier.MarkDirty();
 
     /// <summary>A body's velocity was set between steps: the next step's sub-step test must know.</summary>
@@ -484,6 +556,7 @@ public sealed class PhysicsWorld : SceneSystem
         {
             changes &= ~WorldChanges.BodyOrder;
             BodyTree.SortParentsFirst(bodies);
+            stepBodiesDirty = true;
         }
 
         if (moved)
@@ -538,6 +611,8 @@ public sealed class PhysicsWorld : SceneSystem
     {
         changes = (changes & ~WorldChanges.Structure) | WorldChanges.TriggerScan;
         BodyTree.BindColliders(colliders, this);
+        structureStamp++;
+        stepBodiesDirty = true;
 
         changes |= WorldChanges.BodyOrder | WorldChanges.Shapes | WorldChanges.Mass | WorldChanges.Joints;
         contacts.NoteReceiversChanged();
@@ -590,19 +665,30 @@ public sealed class PhysicsWorld : SceneSystem
             LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
 
-        sleeper.AfterStep(bodies, dt);
-        dormant.AfterStep(bodies);
+        sleeper.AfterStep(StepBodies, dt);
+
+        // Islands woken in the step come back before the write-back, which then writes their bodies.
+        dormant.WakeAfterStep();
 
         if (carry)
         {
             bulletCarrier.AfterStep();
         }
 
-        forces.End(writeBack.Run(bodies));
+        forces.End(writeBack.Run(StepBodies));
 
-        for (int i = 0; i < colliders.Count; i++)
+        // Islands that fell asleep go out once their last poses are written.
+        dormant.TakeOutSleepers(StepBodies);
+
+        // Only the written bodies' colliders moved since the sync at the start of the step (the
+        // list is the one the write-back walked, before the new sleepers went out).
+        for (int i = 0; i < stepBodies.Count; i++)
         {
-            colliders[i].SyncedVersion = colliders[i].Object.PlacementVersion;
+            var attached = stepBodies[i].CollidersRaw;
+            for (int c = 0; c < attached.Count; c++)
+            {
+                attached[c].SyncedVersion = attached[c].Object.PlacementVersion;
+            }
         }
 
         physicsMovesSeen = physicsMoves;
@@ -615,7 +701,7 @@ public sealed class PhysicsWorld : SceneSystem
         bool rescan = (changes & WorldChanges.TriggerScan) != 0;
         changes &= ~WorldChanges.TriggerScan;
         triggers.Update(rescan);
-        contacts.EndStep();
+        contacts.EndStep(stepBodies);
     }
 
     /// <summary>

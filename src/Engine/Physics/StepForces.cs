@@ -100,6 +100,16 @@ internal sealed class StepForces
     internal void End(float fastestSpeedSq)
     {
         maxSpeedSq = fastestSpeedSq;
+
+        // A body the write-back left out (resting in a dormant island) ends what it queued here.
+        for (int i = 0; i < pendingBodies.Count; i++)
+        {
+            if (pendingBodies[i].IsPending)
+            {
+                pendingBodies[i].EndPending();
+            }
+        }
+
         pendingBodies.Clear();
     }
 }

@@ -136,6 +136,9 @@ public sealed class HumanController : Behaviour, IContactReceiver
     private long watchedEpoch = -1;
 
     [NotCopied]
+    private SceneObject? watchedRoot;
+
+    [NotCopied]
     private bool watchHolds;
 
     [NotCopied]
@@ -800,19 +803,24 @@ public sealed class HumanController : Behaviour, IContactReceiver
         }
     }
 
-    /// <summary>Whether this head may watch its human: it is child 0 of the root and the other limbs follow it in the frame turns (kept per rest epoch).</summary>
+    /// <summary>
+    /// Whether this head may watch its human: it is child 0 of the root and the other limbs follow
+    /// it in the frame turns. Kept while the human's structure stays as it is: changes elsewhere
+    /// move other behaviours' turns all alike or add turns after every human's.
+    /// </summary>
     private bool WatchHolds()
     {
-        long epoch = Scene.RestEpoch;
-        if (epoch == watchedEpoch)
+        var root = Object.Root;
+        long epoch = root.SubtreeEpoch;
+        if (epoch == watchedEpoch && ReferenceEquals(root, watchedRoot))
         {
             return watchHolds;
         }
 
         watchedEpoch = epoch;
+        watchedRoot = root;
         watched.Clear();
         watchedBodies.Clear();
-        var root = Object.Root;
         CollectLimbs(root, watched);
         foreach (var limb in watched)
         {

@@ -9,26 +9,31 @@ namespace Knockabout.Engine.Tests.Core;
 /// </summary>
 public class FrameRestTests
 {
-    /// <summary>Each case sets up what it needs before the rest and returns the change to make during it.</summary>
-    public static TheoryData<string, Func<Scene, SceneObject, Action>> StructureChanges => new()
+    /// <summary>
+    /// Each case sets up what it needs before the rest (the rester's object hangs under a root
+    /// with a sibling) and returns the change to make during it.
+    /// </summary>
+    public static TheoryData<string, Func<Scene, SceneObject, Action>> ChangesInItsTree => new()
     {
-        { "a child added anywhere", (s, _) => { var p = s.CreateObject("parent"); return () => s.CreateObject("new", p); } },
-        { "a component added anywhere", (s, _) => { var o = s.CreateObject("other"); return () => o.AddComponent<Counter>(); } },
+        { "a child added", (s, o) => () => s.CreateObject("new", o) },
+        { "a component added to the root", (_, o) => () => o.Root.AddComponent<Counter>() },
         { "a component asked to go", (s, o) => { var c = o.AddComponent<Counter>(); return () => s.Destroy(c); } },
-        { "an object destroyed", (s, _) => { var d = s.CreateObject("doomed"); return () => s.Destroy(d); } },
+        { "a sibling destroyed", (s, o) => () => s.Destroy(o.Parent!.GetChild(1)) },
         { "the object re-parented", (s, o) => { var p = s.CreateObject("new parent"); return () => o.SetParent(p); } },
-        { "a re-tag", (_, o) => () => o.Tag = "Other" },
-        { "a sibling re-ordered", (s, _) => { var o = s.CreateObject("second"); return () => o.SiblingIndex = 0; } },
-        { "an object deactivated", (s, _) => { var o = s.CreateObject("other"); return () => o.SetActive(false); } },
-        { "a component disabled", (s, o) => { var c = o.AddComponent<Counter>(); return () => c.Enabled = false; } },
+        { "a re-tag of the root", (_, o) => () => o.Root.Tag = "Other" },
+        { "a sibling re-ordered", (_, o) => () => o.Parent!.GetChild(1).SiblingIndex = 0 },
+        { "a sibling deactivated", (_, o) => () => o.Parent!.GetChild(1).SetActive(false) },
+        { "a component disabled", (_, o) => { var c = o.AddComponent<Counter>(); return () => c.Enabled = false; } },
     };
 
     [Theory]
-    [MemberData(nameof(StructureChanges))]
-    public void A_rest_lasts_until_the_structure_changes(string change, Func<Scene, SceneObject, Action> setUp)
+    [MemberData(nameof(ChangesInItsTree))]
+    public void A_rest_lasts_until_the_structure_of_its_tree_changes(string change, Func<Scene, SceneObject, Action> setUp)
     {
         var scene = new Scene();
-        var obj = scene.CreateObject("rester");
+        var root = scene.CreateObject("root");
+        var obj = scene.CreateObject("rester", root);
+        scene.CreateObject("sibling", root).AddComponent<Counter>();
         var rester = obj.AddComponent<Counter>();
         rester.RestAt = 2;
         var act = setUp(scene, obj);
@@ -45,6 +50,23 @@ public class FrameRestTests
         int settled = rester.Frames;
         Frames(scene, 3);
         Assert.Equal(settled, rester.Frames);
+    }
+
+    [Fact]
+    public void Changes_in_other_trees_leave_a_rest_alone()
+    {
+        var scene = new Scene();
+        var rester = scene.CreateObject("root").AddComponent<Counter>();
+        rester.RestAt = 1;
+        var other = scene.CreateObject("other");
+        Frames(scene, 2);
+
+        scene.CreateObject("child", other).AddComponent<Counter>();
+        other.Tag = "Other";
+        scene.Destroy(scene.CreateObject("doomed"));
+        other.SiblingIndex = 0;
+        Frames(scene, 3);
+        Assert.Equal(1, rester.Frames);
     }
 
     [Fact]
@@ -76,15 +98,15 @@ public class FrameRestTests
         rester.RestAt = 1;
         Frames(scene, 2);
 
-        // The destruction ends the rest for one frame; after it the rester rests in its new place.
+        // Another tree's destruction leaves the rest alone, and it moves with the rester to its new place.
         scene.Destroy(gone.Object);
         Frames(scene, 4);
-        Assert.Equal(2, rester.Frames);
+        Assert.Equal(1, rester.Frames);
         Assert.Equal(6, running.Frames);
 
         rester.Wake();
         Frames(scene, 1);
-        Assert.Equal(3, rester.Frames);
+        Assert.Equal(2, rester.Frames);
     }
 
     [Fact]

@@ -53,9 +53,12 @@ public class DormantIslandTests
         var (scene, stack, log) = SleepingStack();
         int begins = log.Count("begin"), ends = log.Count("end");
         PhysicsFixture.Run(scene, 30);
+        Assert.All(stack, b => Assert.True(b.IsResting));
+        Assert.Empty(scene.Physics.ActiveBodies);
         long woken = scene.Time.StepCount;
         stack[0].IsAwake = true;
         PhysicsFixture.Run(scene, 5);
+        Assert.Equal(stack, scene.Physics.ActiveBodies);
 
         Assert.Equal(begins, log.Count("begin"));
         Assert.Equal(ends, log.Count("end"));
@@ -104,5 +107,57 @@ public class DormantIslandTests
         stack[2].AddImpulse(new Vector2(0f, 40f));
         PhysicsFixture.Run(scene, 5);
         Assert.True(weld.IsBroken);
+    }
+
+    [Fact]
+    public void A_sleeping_body_under_a_moving_body_keeps_its_place_and_draws_where_it_lies()
+    {
+        var scene = new Scene(1);
+        PhysicsFixture.Ground(scene);
+        var carrier = PhysicsFixture.Box(scene, new Vector2(-8f, 5f), name: "Carrier");
+        carrier.Kind = BodyKind.Kinematic;
+        var rider = PhysicsFixture.Box(scene, new Vector2(0f, 0.5f), name: "Rider", parent: carrier.Object);
+        rider.Object.Position = new Vector3(0f, 0.5f, 0f);
+        PhysicsFixture.Run(scene, Settle);
+        Assert.False(rider.IsAwake);
+        Assert.Equal(1, scene.Physics.Dormant.Count);
+
+        var resting = rider.Object.Position;
+        carrier.Velocity = new Vector2(1f, 0f);
+        PhysicsFixture.Run(scene, 50);
+
+        Assert.False(rider.IsAwake);
+        Assert.Equal(resting, rider.Object.Position);
+        Assert.Equal(PhysicsFixture.XY(resting), rider.Position);
+        var local = rider.Object.LocalPosition;
+        Assert.Equal(resting.X - carrier.Object.Position.X, local.X, 1e-4f);
+        Assert.Equal(resting.Y - carrier.Object.Position.Y, local.Y, 1e-4f);
+        Assert.True(rider.TryGetInterpolatedPose(0f, out var from, out _));
+        Assert.True(rider.TryGetInterpolatedPose(1f, out var to, out _));
+        Assert.Equal(from, to);
+    }
+
+    [Fact]
+    public void A_sleeping_box_pushed_by_a_body_already_beside_it_is_pushed_along_the_ground_without_sinking()
+    {
+        var scene = new Scene(1);
+        PhysicsFixture.Ground(scene);
+        var box = PhysicsFixture.Box(scene, new Vector2(0f, 0.5f), name: "Box");
+        var pusher = PhysicsFixture.Box(scene, new Vector2(1.12f, 0.55f), name: "Pusher");
+        pusher.Kind = BodyKind.Kinematic;
+        PhysicsFixture.Run(scene, Settle);
+        Assert.Equal(1, scene.Physics.Dormant.Count);
+
+        float resting = box.Object.Position.Y;
+        float lowest = resting;
+        pusher.Velocity = new Vector2(-0.5f, 0f);
+        for (int i = 0; i < 60; i++)
+        {
+            PhysicsFixture.Run(scene, 1);
+            lowest = MathF.Min(lowest, box.Object.Position.Y);
+        }
+
+        Assert.True(box.Object.Position.X < -0.3f, $"pushed to {box.Object.Position.X}");
+        Assert.True(lowest > resting - 0.0005f, $"sank from {resting} to {lowest}");
     }
 }

@@ -87,8 +87,8 @@ public class SleepingHumanTests
     [InlineData("Chest", 0f, 0f, 200f)]
     public void A_sleeping_living_human_set_moving_by_one_limb_stands_on_as_if_it_had_never_rested(string limb, float vx, float vy, float spin)
     {
-        // The same scene twice; in the second, an empty child made each frame changes the scene's
-        // structure, which keeps any limb from resting its frame steps.
+        // The same scene twice; in the second, an empty child made under the human each frame
+        // changes its structure, which keeps any limb from resting its frame steps.
         var resting = Kicked(limb, vx, vy, spin, stirEachFrame: false);
         var stirred = Kicked(limb, vx, vy, spin, stirEachFrame: true);
         Assert.Equal(stirred, resting);
@@ -99,14 +99,13 @@ public class SleepingHumanTests
     {
         var world = new HumanScene();
         var human = world.Spawn(0f);
-        var stirs = world.Scene.CreateObject("Stirs");
         void Frames(int n)
         {
             for (int i = 0; i < n; i++)
             {
                 if (stirEachFrame)
                 {
-                    world.Scene.CreateObject("Stir", stirs);
+                    world.Scene.CreateObject("Stir", human);
                 }
 
                 world.Frames(1);
