@@ -122,6 +122,42 @@ public class ContactReportTests
         Assert.Equal(7, later.Count("persist"));
     }
 
+    [Fact]
+    public void ACollidersReceiversFollowItsBodyWhenItsNearestBodyChanges()
+    {
+        var scene = new Scene(1);
+        PhysicsFixture.Ground(scene);
+        var outer = scene.CreateObject("Outer");
+        outer.Position = new Vector3(0f, 0.5f, 0f);
+        outer.AddComponent<Body>().NeverSleep = true;
+        var shape = scene.CreateObject("Shape", outer);
+        shape.AddComponent<BoxCollider>();
+        PhysicsFixture.Run(scene, 30);
+
+        // Steps of touching (begun or persisting) the body object's receiver hears in the three after a change.
+        var outerLog = outer.AddComponent<ContactLog>();
+        int Touching() => outerLog.Count("begin") + outerLog.Count("persist");
+        int Heard()
+        {
+            int before = Touching();
+            PhysicsFixture.Run(scene, 3);
+            return Touching() - before;
+        }
+
+        Assert.Equal(3, Heard());
+        var own = shape.AddComponent<Body>();
+        own.NeverSleep = true;
+        Assert.Equal(0, Heard());
+        scene.Destroy(own);
+        PhysicsFixture.Run(scene, 1);
+        Assert.Equal(3, Heard());
+        scene.Destroy(outerLog);
+        PhysicsFixture.Run(scene, 1);
+        int total = outerLog.Count("persist");
+        PhysicsFixture.Run(scene, 3);
+        Assert.Equal(total, outerLog.Count("persist"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -66,6 +66,54 @@ public class PlacementTests
         Approx.Equal(0f, child.Object.Rotation, 1e-3f);
     }
 
+    /// <summary>
+    /// Chains of three nested bodies joined one chain at a time, then a late body moved to the
+    /// bottom of a chain and a chain's middle made a root: the list is by depth, then by joining,
+    /// whether few bodies are out of place (a short list) or most are (a long one).
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void TheBodyListIsShallowestFirstThenInJoiningOrder(int chains)
+    {
+        var scene = new Scene(1);
+        scene.Physics.Gravity = Vector2.Zero;
+        var joined = new List<Body>();
+        for (int i = 0; i < chains; i++)
+        {
+            SceneObject? parent = null;
+            for (int depth = 0; depth < 3; depth++)
+            {
+                var body = PhysicsFixture.Box(scene, new Vector2(i * 2f, depth * 2f), parent: parent);
+                joined.Add(body);
+                parent = body.Object;
+            }
+        }
+
+        List<Body> Expected() =>
+            [.. joined.OrderBy(b => Depth(b.Object)).ThenBy(joined.IndexOf)];
+
+        Assert.Equal(Expected(), scene.Physics.Bodies);
+        PhysicsFixture.Run(scene, 1);
+        var late = PhysicsFixture.Box(scene, new Vector2(-5f, 0f));
+        joined.Add(late);
+        late.Object.SetParent(joined[2].Object, keepWorld: true);
+        joined[1].Object.SetParent(null, keepWorld: true);
+        Assert.Equal(Expected(), scene.Physics.Bodies);
+    }
+
+    private static int Depth(SceneObject o)
+    {
+        int depth = 0;
+        for (var p = o.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
