@@ -119,20 +119,16 @@ public sealed class HumanController : Behaviour, IContactReceiver
     [NotCopied]
     private bool hasHinge;
 
-    // The scene's structure version when this limb last killed everything from itself down, or
-    // -1. Health never rises, so until the subtree gains members the kill would change nothing.
+    // The root, and its subtree epoch, when this limb last killed everything from itself down. While
+    // both stay, no limb joined below and every limb there is still dead, so the kill would change
+    // nothing (a limb whose health rises clears this on the limbs above it). Keyed on the limb's own
+    // tree, not the whole scene's structure, as the bullets copied elsewhere at every shot of a
+    // firefight would otherwise make each dead limb walk its subtree again every frame.
     [NotCopied]
-    private long subtreeKilledAt = -1;
-
-    // The root and its subtree epoch when a hit on this dead limb last killed everything from it
-    // down. A dead limb shot again and again would otherwise walk its subtree at every hit: while
-    // the root and its epoch stay, no limb joined below and every limb there is still dead (a limb
-    // whose health rises clears this on the limbs above it).
-    [NotCopied]
-    private SceneObject? hitKillRoot;
+    private SceneObject? killedUnder;
 
     [NotCopied]
-    private long hitKillEpoch;
+    private long killedAtEpoch;
 
     // On the head: the other limbs of the human and their bodies, as the rest epoch found them, and
     // whether the head may watch them (see Watch).
@@ -217,7 +213,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
         health = Math.Clamp(health - damage, 0f, 100f);
         if (health > healthBefore)
         {
-            ForgetHitKillsAbove();
+            ForgetKillsAbove();
         }
 
         if (head)
@@ -232,7 +228,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
 
         if (health == 0f)
         {
-            KillSubtreeOnHit();
+            KillSubtree();
         }
     }
 
@@ -260,7 +256,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
 
         if (health == 0f)
         {
-            KillSubtreeOnHit();
+            KillSubtree();
         }
     }
 
@@ -700,35 +696,25 @@ public sealed class HumanController : Behaviour, IContactReceiver
     private static HumanController? HeadOf(SceneObject root) =>
         root.ChildCount > 0 ? root.GetChild(0).GetComponent<HumanController>() : null;
 
-    /// <summary>The per-frame kill of this limb's subtree, skipped while it has gained no members since the last one.</summary>
+    /// <summary>The kill of this limb's subtree (each frame once dead, and at a hit that leaves it dead), skipped while it still holds.</summary>
     private void KillSubtree()
     {
-        long version = Scene.StructureVersion;
-        if (version == subtreeKilledAt)
+        if (SubtreeKillHolds())
         {
             return;
         }
 
         KillFrom(Object);
-        subtreeKilledAt = version;
-    }
-
-    /// <summary>The kill of this limb's subtree after a hit, skipped while its root's subtree has not changed since the last one.</summary>
-    private void KillSubtreeOnHit()
-    {
         var root = Object.Root;
-        if (ReferenceEquals(root, hitKillRoot) && root.SubtreeEpoch == hitKillEpoch)
-        {
-            return;
-        }
-
-        KillFrom(Object);
-        hitKillRoot = root;
-        hitKillEpoch = root.SubtreeEpoch;
+        killedUnder = root;
+        killedAtEpoch = root.SubtreeEpoch;
     }
 
-    /// <summary>This limb lives again (a negative damage): the limbs above it must walk down to it at their next hit.</summary>
-    private void ForgetHitKillsAbove()
+    /// <summary>Whether every limb from this one down is dead by its last kill, and none joined since.</summary>
+    private bool SubtreeKillHolds() => killedUnder is { } root && ReferenceEquals(Object.Root, root) && root.SubtreeEpoch == killedAtEpoch;
+
+    /// <summary>This limb lives again (a negative damage): the limbs above it must walk down to it at their next kill.</summary>
+    private void ForgetKillsAbove()
     {
         for (var o = Object; o is not null; o = o.Parent)
         {
@@ -737,7 +723,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
             {
                 if (components[i] is HumanController h)
                 {
-                    h.hitKillRoot = null;
+                    h.killedUnder = null;
                 }
             }
         }
@@ -783,7 +769,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
 
         if (head)
         {
-            return integrity != 0f || subtreeKilledAt == Scene.StructureVersion;
+            return integrity != 0f || SubtreeKillHolds();
         }
 
         if (HasHinge())
@@ -794,7 +780,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
         // Cut off already: the kill of its subtree is done until the structure grows, and it hangs
         // from the root (or is the root), so the move there changes nothing.
         var root = Object.Root;
-        return rootIndex != 0 && subtreeKilledAt == Scene.StructureVersion
+        return rootIndex != 0 && SubtreeKillHolds()
             && (ReferenceEquals(root, Object) || ReferenceEquals(Object.Parent, root));
     }
 
