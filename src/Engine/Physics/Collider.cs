@@ -85,6 +85,8 @@ public abstract class Collider : Component
     [NotCopied]
     private int appliedLayer = -1;
 
+    private const int ComponentsUnknown = int.MinValue;
+
     [NotCopied]
     private List<Behaviour>? receivers;
 
@@ -97,6 +99,13 @@ public abstract class Collider : Component
 
     [NotCopied]
     private int listenedKinds;
+
+    // The components versions of this object and of its body's object, added, when the receivers
+    // were last found or confirmed (ComponentsUnknown after a change of body). Both versions only
+    // grow, so while the sum stays neither moved, and so the receivers stay (a live collider's
+    // objects lose components only through a removal, which moves the version).
+    [NotCopied]
+    private int receiversComponents = ComponentsUnknown;
 
     [NotCopied]
     private ulong syncedVersion;
@@ -267,6 +276,7 @@ public abstract class Collider : Component
         shapeDirty = true;
         hasLastFrame = false;
         receiversVersion = -1;
+        receiversComponents = ComponentsUnknown;
     }
 
     /// <summary>Leaves the world: shapes, static handle and body link go.</summary>
@@ -275,6 +285,7 @@ public abstract class Collider : Component
         DropFixtures();
         attachedBody?.DetachCollider(this);
         attachedBody = null;
+        receiversComponents = ComponentsUnknown;
         DropStaticHandle(world);
     }
 
@@ -548,12 +559,20 @@ public abstract class Collider : Component
         // receivers are the same as before, and then the lists stay (no garbage at every copy).
         var body = attachedBody;
         var bodyObject = body is not null && !ReferenceEquals(body.Object, Object) ? body.Object : null;
+        int components = Object.ComponentsVersion + (bodyObject?.ComponentsVersion ?? 0);
         if (receivers is not null)
         {
+            if (components == receiversComponents)
+            {
+                receiversVersion = version;
+                return;
+            }
+
             int n = 0;
             if (StillReceives(Object, ref n) && (bodyObject is null || StillReceives(bodyObject, ref n)) && n == receivers.Count)
             {
                 receiversVersion = version;
+                receiversComponents = components;
                 return;
             }
         }
@@ -578,6 +597,7 @@ public abstract class Collider : Component
         receiverKinds = kinds;
         listenedKinds = all;
         receiversVersion = version;
+        receiversComponents = components;
     }
 
     /// <summary>Whether the receivers on <paramref name="o"/> are, in order, the kept ones from index <paramref name="n"/> on (which it moves past them).</summary>
