@@ -99,6 +99,13 @@ internal sealed class CollisionFilter
     internal void IgnoreAmong(IReadOnlyList<Collider?> group)
     {
         bool any = false;
+        int n = group.Count;
+        ignoredPairs.EnsureCapacity(ignoredPairs.Count + (n * (n - 1) / 2));
+        for (int i = 0; i < n; i++)
+        {
+            group[i]?.IgnoredWith.EnsureCapacity(group[i]!.IgnoredWith.Count + n - 1);
+        }
+
         for (int i = 0; i < group.Count; i++)
         {
             var a = group[i];
