@@ -198,11 +198,21 @@ public sealed class Mixer
         {
             int n = Math.Min(BlockFrames, frames - done);
             var mix = block.AsSpan(0, n * Channels);
-            left.AsSpan(0, n).Clear();
-            right.AsSpan(0, n).Clear();
-            MixSources(n);
-            MixOneShots(n);
-            Finish(mix, n, ref peak, ref sumSquares);
+            if (sources.Count == 0 && voiceCount == 0)
+            {
+                // Nothing is playing (most frames): the finished block is silence, as the mix and
+                // the soft clip of zeros would make it, and it adds nothing to the statistics.
+                mix.Clear();
+            }
+            else
+            {
+                left.AsSpan(0, n).Clear();
+                right.AsSpan(0, n).Clear();
+                MixSources(n);
+                MixOneShots(n);
+                Finish(mix, n, ref peak, ref sumSquares);
+            }
+
             WriteRing(mix);
             Recorder?.Write(mix);
         }

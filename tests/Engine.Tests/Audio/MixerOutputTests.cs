@@ -39,6 +39,19 @@ public class MixerOutputTests
         TestClips.Run(scene, 30); // the short one has ended
         Assert.Equal(1, scene.Audio.PlayingSources);
         Assert.Equal(0.3f, scene.Audio.LastBlockPeak, 1e-6f);
+
+        // Once both have ended the output is true silence, though the last blocks held sound.
+        TestClips.Run(scene, 60);
+        var buffer = new float[Mixer.BufferCapacityFrames * Mixer.Channels];
+        scene.Audio.ReadOutput(buffer);
+        scene.Frame(TestClips.Frame);
+        Assert.Equal(0, scene.Audio.PlayingSources);
+        Assert.Equal(0f, scene.Audio.LastBlockPeak);
+        Assert.Equal(0f, scene.Audio.LastBlockRms);
+        Array.Fill(buffer, 9f);
+        int written = scene.Audio.ReadOutput(buffer);
+        Assert.Equal(735 * Mixer.Channels, written);
+        Assert.All(buffer[..written], x => Assert.Equal(0f, x));
     }
 
     [Theory]
