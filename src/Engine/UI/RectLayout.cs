@@ -154,7 +154,11 @@ public sealed class RectLayout : Component
     public UiRect GetScreenRect()
     {
         SyncChain();
-        var r = Rect;
+        return ScreenRectOf(Rect);
+    }
+
+    private UiRect ScreenRectOf(UiRect r)
+    {
         var p = Object.WorldPlacement;
         var a = p.TransformPoint(new Vector3(r.X, r.Y, 0f));
         var b = p.TransformPoint(new Vector3(r.X + r.Width, r.Y, 0f));
@@ -163,6 +167,45 @@ public sealed class RectLayout : Component
         var min = new Vector2(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
         var max = new Vector2(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
         return UiRect.FromMinMax(min, max);
+    }
+
+    /// <summary>
+    /// For taking the screen rectangles of many children of <paramref name="parent"/>: brings the
+    /// layouts from <paramref name="parent"/> up in line (as each child's <see cref="GetScreenRect"/>
+    /// would first) and returns the size the children lay out in, with the lower-left corner of that
+    /// area in the parent's space in <paramref name="childMin"/> (canvas units). Both hold until a
+    /// layout above the children changes; hand them to <see cref="GetScreenRectUnder"/>.
+    /// </summary>
+    public static Vector2 SyncForChildren(SceneObject parent, out Vector2 childMin)
+    {
+        for (var o = parent; o is not null; o = o.Parent)
+        {
+            o.GetComponent<RectLayout>()?.Sync();
+        }
+
+        var layout = parent.GetComponent<RectLayout>();
+        if (layout is not null)
+        {
+            var size = layout.Size;
+            childMin = -layout.Pivot * size;
+            return size;
+        }
+
+        childMin = Vector2.Zero;
+        var canvas = parent.GetComponent<Canvas>();
+        return canvas is not null && canvas.IsRoot ? canvas.Size : Vector2.Zero;
+    }
+
+    /// <summary>
+    /// <see cref="GetScreenRect"/> for a child of the object given to <see cref="SyncForChildren"/>,
+    /// with the two values it gave: the same rectangle, without walking up the parents again.
+    /// </summary>
+    public UiRect GetScreenRectUnder(Vector2 parentSize, Vector2 parentMin)
+    {
+        var size = SyncIn(parentSize, parentMin);
+        var pivotNow = Pivot;
+        var min = -pivotNow * size;
+        return ScreenRectOf(new UiRect(min.X, min.Y, size.X, size.Y));
     }
 
     /// <summary>Sets the anchors, pivot, anchored position and size at once.</summary>

@@ -24,6 +24,7 @@ public sealed class ViewportClip : Behaviour
         }
 
         var window = viewport.GetScreenRect();
+        var area = RectLayout.SyncForChildren(content, out var areaMin);
         var children = content.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -33,7 +34,7 @@ public sealed class ViewportClip : Behaviour
                 continue;
             }
 
-            bool inside = window.Contains(layout.GetScreenRect().Center);
+            bool inside = window.Contains(layout.GetScreenRectUnder(area, areaMin).Center);
             if (child.ActiveSelf != inside)
             {
                 child.SetActive(inside);

@@ -37,6 +37,35 @@ public class RectLayoutTests
         AssertRect(expected, image.GetScreenRect());
     }
 
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void A_childs_rect_under_its_synced_parent_is_its_screen_rect(float w, float h, float[] l, float[] expected)
+    {
+        var f = new UiFixture(w, h);
+        var panel = f.Add<Image>("panel", null, new(0, 0), new(1, 1), new(.3f, .7f), new(15, -5), new(-200, -100));
+        panel.Object.LocalScale = new Vector3(1.5f, 0.5f, 1);
+        foreach (var parent in new[] { f.CanvasObject, panel.Object })
+        {
+            var child = f.Add<Image>("i", parent, new(l[0], l[1]), new(l[2], l[3]), new(l[4], l[5]), new(l[6], l[7]), new(l[8], l[9]));
+            f.Frame();
+
+            // The parent changes after the frame's layout pass: both must lay the child out again.
+            panel.Layout!.SizeDelta = new Vector2(-300, -40);
+            panel.Layout.AnchoredPosition = new Vector2(40, 25);
+            var size = RectLayout.SyncForChildren(parent, out var min);
+            var under = child.Layout!.GetScreenRectUnder(size, min);
+            var whole = child.GetScreenRect();
+            Approx.Equal(new Vector2(whole.X, whole.Y), new Vector2(under.X, under.Y), 1e-3f);
+            Approx.Equal(new Vector2(whole.Width, whole.Height), new Vector2(under.Width, under.Height), 1e-3f);
+            if (parent == f.CanvasObject)
+            {
+                AssertRect(expected, under);
+            }
+
+            panel.Layout.SizeDelta = new Vector2(-200, -100);
+        }
+    }
+
     [Fact]
     public void Nested_rects_go_through_the_parents_rect_and_scale()
     {
