@@ -92,6 +92,59 @@ internal sealed class CollisionFilter
     }
 
     /// <summary>
+    /// Switches collisions off between every two of <paramref name="group"/> (nulls and repeats are
+    /// skipped). Ends as many one-by-one ignores would, but each collider is looked at again once
+    /// rather than once per pair: a ragdoll's parts make a hundred pairs.
+    /// </summary>
+    internal void IgnoreAmong(IReadOnlyList<Collider?> group)
+    {
+        bool any = false;
+        for (int i = 0; i < group.Count; i++)
+        {
+            var a = group[i];
+            for (int j = i + 1; a is not null && j < group.Count; j++)
+            {
+                var b = group[j];
+                if (b is null || ReferenceEquals(a, b) || !ignoredPairs.Add(PairKey(a, b)))
+                {
+                    continue;
+                }
+
+                IgnoresAdded++;
+                a.IgnoredWith.Add(b);
+                b.IgnoredWith.Add(a);
+                any = true;
+            }
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        // The one-by-one rule looks at a pair from its moving side; in a group every collider on a
+        // moving body is looked at, which covers every pair with a moving side, and a collider on a
+        // static body is still stirred (there is nothing to look at between two static ones).
+        for (int i = 0; i < group.Count; i++)
+        {
+            var c = group[i];
+            if (c is null)
+            {
+                continue;
+            }
+
+            if (c.HasShapes && !c.OnStaticBody)
+            {
+                c.Refilter();
+            }
+            else
+            {
+                c.StirIsland();
+            }
+        }
+    }
+
+    /// <summary>
     /// Has the library look at the pair again. One side is enough: a contact between the two sits
     /// on both bodies' contact lists, and re-pairing from one side's boxes finds the other; without
     /// shapes on both sides there is no contact to look at, and a new one is filtered when made.

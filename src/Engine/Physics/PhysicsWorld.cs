@@ -336,6 +336,12 @@ public sealed class PhysicsWorld : SceneSystem
     /// </summary>
     public void IgnoreCollision(Collider? a, Collider? b, bool ignore = true) => filter.IgnoreCollision(a, b, ignore);
 
+    /// <summary>
+    /// Stops collisions between every two colliders of <paramref name="group"/>, as
+    /// <see cref="IgnoreCollision"/> would pair by pair, in one pass. Nulls and repeats are skipped.
+    /// </summary>
+    public void IgnoreCollisionsAmong(IReadOnlyList<Collider?> group) => filter.IgnoreAmong(group);
+
     public bool IsIgnoringCollision(Collider? a, Collider? b) => filter.IsIgnoring(a, b);
 
     // ---- registration (components call these) ---------------------------------------------

@@ -124,6 +124,16 @@ public sealed class HumanController : Behaviour, IContactReceiver
     [NotCopied]
     private long subtreeKilledAt = -1;
 
+    // The root and its subtree epoch when a hit on this dead limb last killed everything from it
+    // down. A dead limb shot again and again would otherwise walk its subtree at every hit: while
+    // the root and its epoch stay, no limb joined below and every limb there is still dead (a limb
+    // whose health rises clears this on the limbs above it).
+    [NotCopied]
+    private SceneObject? hitKillRoot;
+
+    [NotCopied]
+    private long hitKillEpoch;
+
     // On the head: the other limbs of the human and their bodies, as the rest epoch found them, and
     // whether the head may watch them (see Watch).
     [NotCopied]
@@ -203,7 +213,13 @@ public sealed class HumanController : Behaviour, IContactReceiver
             woundCount++;
         }
 
+        float healthBefore = health;
         health = Math.Clamp(health - damage, 0f, 100f);
+        if (health > healthBefore)
+        {
+            ForgetHitKillsAbove();
+        }
+
         if (head)
         {
             integrity = health > 0f ? Math.Clamp(integrity - damage, 0f, 1000f) : 0f;
@@ -216,7 +232,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
 
         if (health == 0f)
         {
-            KillFrom(Object);
+            KillSubtreeOnHit();
         }
     }
 
@@ -244,7 +260,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
 
         if (health == 0f)
         {
-            KillFrom(Object);
+            KillSubtreeOnHit();
         }
     }
 
@@ -695,6 +711,36 @@ public sealed class HumanController : Behaviour, IContactReceiver
 
         KillFrom(Object);
         subtreeKilledAt = version;
+    }
+
+    /// <summary>The kill of this limb's subtree after a hit, skipped while its root's subtree has not changed since the last one.</summary>
+    private void KillSubtreeOnHit()
+    {
+        var root = Object.Root;
+        if (ReferenceEquals(root, hitKillRoot) && root.SubtreeEpoch == hitKillEpoch)
+        {
+            return;
+        }
+
+        KillFrom(Object);
+        hitKillRoot = root;
+        hitKillEpoch = root.SubtreeEpoch;
+    }
+
+    /// <summary>This limb lives again (a negative damage): the limbs above it must walk down to it at their next hit.</summary>
+    private void ForgetHitKillsAbove()
+    {
+        for (var o = Object; o is not null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is HumanController h)
+                {
+                    h.hitKillRoot = null;
+                }
+            }
+        }
     }
 
     /// <summary>Sets health 0 on every limb from <paramref name="o"/> down, without allocating.</summary>

@@ -15,14 +15,12 @@ public sealed class RagdollCollisions : Behaviour
     protected override void OnCreate()
     {
         var colliders = Object.GetComponentsInChildren<Collider>();
-        var physics = Scene.Physics;
+        var firsts = new Collider?[colliders.Count];
         for (int i = 0; i < colliders.Count; i++)
         {
-            var a = colliders[i].Object.GetComponent<Collider>();
-            for (int j = i + 1; j < colliders.Count; j++)
-            {
-                physics.IgnoreCollision(a, colliders[j].Object.GetComponent<Collider>());
-            }
+            firsts[i] = colliders[i].Object.GetComponent<Collider>();
         }
+
+        Scene.Physics.IgnoreCollisionsAmong(firsts);
     }
 }

@@ -23,7 +23,7 @@ namespace Knockabout.Game.World;
 /// number is left alone: it is a fault to be seen, not an edge case to be tidied away.</para>
 /// <para>Lifecycle: one on the scene, made by the world builder next to the ground and walls.
 /// 1. Created: derives the box from the colliders as they stand. 2. Every frame, late (after all
-/// of the frame's moves, also while paused): walks the physics world's bodies and asks what is
+/// of the frame's moves, also while paused): walks the physics world's active bodies and asks what is
 /// outside to go (sleeping bodies, which have not moved, are passed over); it goes with the
 /// end-of-frame destruction. The walk allocates nothing.</para>
 /// </summary>
@@ -160,14 +160,16 @@ public sealed class WorldBounds : Behaviour
 
     protected override void OnLateFrame()
     {
-        var bodies = Scene.Physics.Bodies;
+        // Bodies resting in islands taken out of the step are not even listed: a crowd that
+        // has settled costs the walk nothing. Removing only marks objects to go at the frame's
+        // end, so the list stays as it is during the walk.
+        var bodies = Scene.Physics.ActiveBodies;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
 
             // A sleeping body has not moved since it was last looked at (any move wakes it, a
-            // placement set by hand included, since the walk syncs placements first): a sleeping
-            // pile costs the walk nothing.
+            // placement set by hand included, since the walk syncs placements first).
             if (!b.IsAwake && b.Kind != BodyKind.Static)
             {
                 continue;

@@ -239,15 +239,21 @@ public class ContactReportTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void IgnoringEndsTheContactInProgressAndUndoingBeginsItAgain(bool groundFirst)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void IgnoringEndsTheContactInProgressAndUndoingBeginsItAgain(bool groundFirst, bool asGroup)
     {
         var (scene, box, boxLog, groundLog, ground) = Landed();
         var boxCollider = box.Object.GetComponent<BoxCollider>()!;
         void Ignore(bool ignore)
         {
-            if (groundFirst)
+            if (asGroup && ignore)
+            {
+                // The static side first, with a null and a repeat to skip.
+                scene.Physics.IgnoreCollisionsAmong([ground, null, boxCollider, ground]);
+            }
+            else if (groundFirst)
             {
                 scene.Physics.IgnoreCollision(ground, boxCollider, ignore);
             }

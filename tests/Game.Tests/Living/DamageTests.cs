@@ -116,6 +116,39 @@ public class DamageTests
         Assert.Equal(0f, rig.HandLife.health);
     }
 
+    public enum LaterLife
+    {
+        // A living limb (the chest, with its dead arm) copied in under the dead one.
+        Joined,
+        // The limb below given health back by a negative damage.
+        Raised,
+    }
+
+    [Theory]
+    [InlineData(LaterLife.Joined)]
+    [InlineData(LaterLife.Raised)]
+    public void Every_later_hit_on_a_dead_limb_kills_whatever_lives_below_it_again(LaterLife how)
+    {
+        var rig = new LimbRig();
+        rig.ArmLife.Hit(Vector3.Zero, 100f, Quaternion.Identity);
+        rig.ArmLife.Hit(Vector3.Zero, 5f, Quaternion.Identity);
+
+        HumanController below;
+        if (how == LaterLife.Joined)
+        {
+            below = LimbRig.Life(rig.Scene.Instantiate(rig.Chest, rig.Hand));
+        }
+        else
+        {
+            below = rig.HandLife;
+            below.Hit(Vector3.Zero, -40f);
+        }
+
+        Assert.True(below.health > 0f);
+        rig.ArmLife.Hit(Vector3.Zero, 5f, Quaternion.Identity);
+        Assert.Equal(0f, below.health);
+    }
+
     [Fact]
     public void A_head_that_loses_its_integrity_takes_the_whole_human_with_it_on_the_next_frame()
     {

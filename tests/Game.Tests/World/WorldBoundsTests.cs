@@ -58,6 +58,23 @@ public class WorldBoundsTests
     }
 
     [Fact]
+    public void A_body_come_to_rest_and_then_put_outside_by_hand_goes()
+    {
+        var crate = h.Crate(new Vector2(2f, 1f), gravity: true);
+        var body = crate.GetComponent<Body>()!;
+        for (int frame = 0; frame < 60 * 20 && !body.IsResting; frame++)
+        {
+            h.Step();
+        }
+
+        Assert.True(body.IsResting, "settled into a resting island");
+        crate.Position = new Vector3(3f, -80f, 0f);
+        h.Step();
+
+        Assert.True(crate.IsDestroyed);
+    }
+
+    [Fact]
     public void Beyond_a_wall_but_within_the_bounds_a_body_lands_on_ground_and_stays()
     {
         var crate = h.Crate(new Vector2(130f, 2f), gravity: true);
