@@ -29,6 +29,14 @@ public sealed class Animator : Component
     [NotCopied]
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
 
+    // The float last set and its value, so setting it again to the same value (a resting human's
+    // feet feed 0 every frame) skips the dictionary. Null when unknown.
+    [NotCopied]
+    private string? lastFloatName;
+
+    [NotCopied]
+    private int lastFloatBits;
+
     [NotCopied]
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
 
@@ -135,10 +143,21 @@ public sealed class Animator : Component
 
     public void SetFloat(string name, float value)
     {
-        if (name is not null && !float.IsNaN(value))
+        if (name is null || float.IsNaN(value))
         {
-            floats[name] = value;
+            return;
         }
+
+        // Bits, not ==: 0 and -0 are the same number but hash apart in a snapshot.
+        int bits = BitConverter.SingleToInt32Bits(value);
+        if (ReferenceEquals(name, lastFloatName) && bits == lastFloatBits)
+        {
+            return;
+        }
+
+        floats[name] = value;
+        lastFloatName = name;
+        lastFloatBits = bits;
     }
 
     public bool GetBool(string name) => name is not null && bools.TryGetValue(name, out var v) && v;
@@ -209,6 +228,7 @@ public sealed class Animator : Component
     {
         base.CopyFrom(source, map);
         var other = (Animator)source;
+        lastFloatName = null;
         foreach (var (name, value) in other.floats)
         {
             floats[name] = value;

@@ -41,6 +41,11 @@ internal sealed class DormantIslands
     // Every island's bodies and kept contacts, each island a run of both. Sized as the world's
     // bodies and contacts grow, so a pile that falls asleep late allocates nothing then.
     private readonly List<Body> bodyStore = [];
+
+    // The library bodies of bodyStore, index for index: the once-a-step look for a woken body
+    // reads only these, not every facade body on the way. A dormant body's library body stays
+    // the same while it is dormant (its body leaves only through Stir, which restores it first).
+    private readonly List<ABody?> handleStore = [];
     private readonly List<KeptContact> contactStore = [];
     private readonly List<Island> waking = [];
     private readonly BroadPhaseQueryCallback collectAround;
@@ -208,6 +213,7 @@ internal sealed class DormantIslands
         {
             int n = Math.Max(bodyCount, bodyStore.Capacity * 2);
             bodyStore.Capacity = n;
+            handleStore.Capacity = n;
             walked.Capacity = n;
             stack.Capacity = n;
         }
@@ -276,9 +282,10 @@ internal sealed class DormantIslands
                 continue;
             }
 
-            for (int i = island.BodyStart; i < island.BodyStart + island.BodyCount; i++)
+            var handles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(handleStore).Slice(island.BodyStart, island.BodyCount);
+            for (int i = 0; i < handles.Length; i++)
             {
-                var h = bodyStore[i].Handle;
+                var h = handles[i];
                 if (h is null || h.Awake || (touches && TouchedByMoving(h)))
                 {
                     waking.Add(island);
@@ -378,6 +385,11 @@ internal sealed class DormantIslands
         island.BodyStart = bodyStore.Count;
         island.BodyCount = walked.Count;
         bodyStore.AddRange(walked);
+        for (int i = 0; i < walked.Count; i++)
+        {
+            handleStore.Add(walked[i].Handle);
+        }
+
         walked.Clear();
         slots[slot] = island;
         live++;
@@ -527,6 +539,7 @@ internal sealed class DormantIslands
     private void Release(Island island)
     {
         bodyStore.RemoveRange(island.BodyStart, island.BodyCount);
+        handleStore.RemoveRange(island.BodyStart, island.BodyCount);
         contactStore.RemoveRange(island.ContactStart, island.ContactCount);
         for (int s = 0; s < slots.Count; s++)
         {

@@ -27,6 +27,29 @@ public class AnimatorStateTests
     }
 
     [Fact]
+    public void Setting_a_float_again_keeps_the_latest_value_whatever_names_and_signs_came_between()
+    {
+        var animator = new AnimationFixture().Animator;
+        // An equal name built at run time is another string: a write through it must still count.
+        string other = new("Velocity".ToCharArray());
+
+        animator.SetFloat("Velocity", 1f);
+        animator.SetFloat(other, 2f);
+        animator.SetFloat("Velocity", 1f);
+        Assert.Equal(1f, animator.GetFloat("Velocity"));
+
+        animator.SetFloat("Velocity", 0f);
+        animator.SetFloat("Velocity", -0f);
+        Assert.True(float.IsNegative(animator.GetFloat("Velocity")));
+
+        animator.SetFloat("Velocity", 4f);
+        animator.SetFloat("Run", 4f);
+        animator.SetFloat("Velocity", 4f);
+        Assert.Equal(4f, animator.GetFloat("Velocity"));
+        Assert.Equal(4f, animator.GetFloat("Run"));
+    }
+
+    [Fact]
     public void An_animator_given_its_controller_late_plays_from_that_frame_on()
     {
         var f = new AnimationFixture();
