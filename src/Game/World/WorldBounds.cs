@@ -160,21 +160,15 @@ public sealed class WorldBounds : Behaviour
 
     protected override void OnLateFrame()
     {
-        // Bodies resting in islands taken out of the step are not even listed: a crowd that
-        // has settled costs the walk nothing. Removing only marks objects to go at the frame's
-        // end, so the list stays as it is during the walk.
-        var bodies = Scene.Physics.ActiveBodies;
+        // Every body is looked at, asleep or not: a body may fall asleep beyond the bounds while
+        // the camera still shows it (those are spared), or be put to sleep out there between
+        // steps, and a sleeping body left out of the walk would then stay outside for good.
+        // Removing only marks objects to go at the frame's end, so the list stays as it is
+        // during the walk.
+        var bodies = Scene.Physics.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-
-            // A sleeping body has not moved since it was last looked at (any move wakes it, a
-            // placement set by hand included, since the walk syncs placements first).
-            if (!b.IsAwake && b.Kind != BodyKind.Static)
-            {
-                continue;
-            }
-
             if (!Contains(b.Position))
             {
                 Remove(b.Object);
