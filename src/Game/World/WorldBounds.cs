@@ -160,9 +160,9 @@ public sealed class WorldBounds : Behaviour
 
     protected override void OnLateFrame()
     {
-        // Every body is looked at, asleep or not: a body may fall asleep beyond the bounds while
-        // the camera still shows it (those are spared), or be put to sleep out there between
-        // steps, and a sleeping body left out of the walk would then stay outside for good.
+        // Every body is looked at, asleep or not: a body can come to sleep beyond the bounds (put
+        // to sleep out there between steps, or resting in an island the step no longer walks),
+        // and a sleeping body left out of the walk would then stay outside for good.
         // Removing only marks objects to go at the frame's end, so the list stays as it is
         // during the walk.
         var bodies = Scene.Physics.Bodies;

@@ -74,6 +74,33 @@ public class WorldBoundsTests
         Assert.True(crate.IsDestroyed);
     }
 
+    public static TheoryData<string, float> SleepersPutOutside => new()
+    {
+        // name, time scale while it is put outside
+        { "running", 1f },
+        { "paused", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SleepersPutOutside))]
+    public void A_sleeping_body_put_outside_by_hand_goes(string name, float timeScale)
+    {
+        var crate = h.Crate(new Vector2(2f, 1f), gravity: true, name: name);
+        var body = crate.GetComponent<Body>()!;
+        for (int frame = 0; frame < 60 * 20 && body.IsAwake; frame++)
+        {
+            h.Step();
+        }
+
+        Assert.False(body.IsAwake, "fell asleep");
+        h.Scene.Time.TimeScale = timeScale;
+        crate.Position = new Vector3(-150f, -34f, 0f);
+        h.Step(3);
+
+        Assert.True(crate.IsDestroyed, name);
+        Assert.Equal(0, Bounds.CountOutside());
+    }
+
     [Fact]
     public void Beyond_a_wall_but_within_the_bounds_a_body_lands_on_ground_and_stays()
     {
