@@ -47,6 +47,11 @@ internal sealed class DormantIslands
     // the same while it is dormant (its body leaves only through Stir, which restores it first).
     private readonly List<ABody?> handleStore = [];
     private readonly List<KeptContact> contactStore = [];
+
+    /// <summary>Bodies whose shapes are paired again at a time while an island is taken out.</summary>
+    private const int PairingRun = 32;
+
+    private nkast.Aether.Physics2D.Collision.BroadphaseDelegate? pairAdder;
     private readonly List<Island> waking = [];
     private readonly BroadPhaseQueryCallback collectAround;
     private int live;
@@ -455,8 +460,18 @@ internal sealed class DormantIslands
         }
 
         island.ContactCount = contactStore.Count - island.ContactStart;
+        var manager = world.World.ContactManager;
         for (int i = island.BodyStart; i < end; i++)
         {
+            // The group change also touches the shapes, and the library looks for new pairs of every
+            // touched shape at once: for a whole pile that outgrows its pair buffer. Pairing them a
+            // few bodies at a time keeps the search as small as a step's own.
+            if ((i - island.BodyStart) % PairingRun == PairingRun - 1)
+            {
+                pairAdder ??= manager.OnBroadphaseCollision;
+                manager.BroadPhase.UpdatePairs(pairAdder);
+            }
+
             var fixtures = bodyStore[i].Handle!.FixtureList;
             for (int f = 0; f < fixtures.Count; f++)
             {
