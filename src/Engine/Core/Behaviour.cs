@@ -22,9 +22,6 @@ public abstract class Behaviour : Component
 
     internal bool Created => created;
 
-    /// <summary>This behaviour's place in the scene's per-frame list while it is listed there; -1 otherwise.</summary>
-    internal int FrameSlot { get; set; } = -1;
-
     /// <summary>Set by <see cref="StopStepCalls"/>: the per-step list has let this behaviour go.</summary>
     internal bool StepsStopped => stepsStopped;
 
@@ -68,7 +65,7 @@ public abstract class Behaviour : Component
     /// <summary>Ends a rest begun by <see cref="RestFrames"/>: <see cref="OnFrame"/> is called again from its next turn. Harmless when not resting.</summary>
     protected void WakeFrames()
     {
-        if (FrameSlot >= 0 && Owner is { } o)
+        if (TurnSlot >= 0 && Owner is { } o)
         {
             o.Scene.WakeFrames(this);
         }

@@ -43,8 +43,8 @@ public abstract class Component
     /// <summary>Behaviours in the per-frame lists keep their place there until compaction.</summary>
     internal bool InFrameLists { get; set; }
 
-    /// <summary>This engine component's place in the scene's per-frame engine list while listed there; -1 otherwise.</summary>
-    internal int EngineSlot { get; set; } = -1;
+    /// <summary>This component's place in the scene's per-frame turn list it is in (behaviours' or engine components'; never both) while listed there; -1 otherwise.</summary>
+    internal int TurnSlot { get; set; } = -1;
 
     /// <summary>How often the component has left the world; a routine it owns ends at the first exit.</summary>
     internal int WorldExits { get; private set; }
@@ -156,7 +156,7 @@ public abstract class Component
     /// <summary>Ends a rest begun by <see cref="RestEngineFrames"/>; harmless when not resting.</summary>
     protected void WakeEngineFrames()
     {
-        if (EngineSlot >= 0)
+        if (TurnSlot >= 0)
         {
             Owner?.Scene.WakeEngineFrames(this);
         }

@@ -39,18 +39,9 @@ public sealed class Scene
     // The source-to-copy map, kept between copies likewise (a copy inside another makes its own).
     private CopyMap? spareCopyMap;
     private readonly List<Behaviour> stepList = [];
-    private readonly List<Behaviour> frameList = [];
-
-    // Parallel to frameList: the root under which each resting entry rests and that root's subtree
-    // epoch when the rest began (see RestFrames); no root for an entry that does not rest.
-    private SceneObject?[] frameRestRoot = new SceneObject?[64];
-    private long[] frameRestedAt = new long[64];
+    private readonly FrameTurns<Behaviour> frameList = new();
     private readonly List<Behaviour> lateList = [];
-    private readonly List<Component> engineFrameList = [];
-
-    // Parallel to engineFrameList, as frameRestRoot and frameRestedAt are to frameList.
-    private SceneObject?[] engineRestRoot = new SceneObject?[64];
-    private long[] engineRestedAt = new long[64];
+    private readonly FrameTurns<Component> engineFrameList = new();
     private List<SceneObject> destroyQueue = [];
     private List<Component> componentDestroyQueue = [];
 
@@ -151,8 +142,8 @@ public sealed class Scene
 
     internal bool TurnsFollow<T>(Behaviour first, IReadOnlyList<T> next) where T : Behaviour
     {
-        int slot = first.FrameSlot;
-        if (!IsListedAt(first, slot))
+        int slot = first.TurnSlot;
+        if (!frameList.HoldsAt(first, slot))
         {
             return false;
         }
@@ -161,8 +152,8 @@ public sealed class Scene
         for (int i = 0; i < next.Count; i++)
         {
             var b = next[i];
-            int at = b.FrameSlot;
-            if (at <= slot || at > slot + next.Count || !IsListedAt(b, at))
+            int at = b.TurnSlot;
+            if (at <= slot || at > slot + next.Count || !frameList.HoldsAt(b, at))
             {
                 return false;
             }
@@ -171,61 +162,16 @@ public sealed class Scene
         return true;
     }
 
-    private bool IsListedAt(Behaviour b, int slot) => slot >= 0 && slot < frameList.Count && ReferenceEquals(frameList[slot], b);
-
     /// <summary>A new value for a root's <see cref="SceneObject.SubtreeEpoch"/>: any change of structure anywhere moves <see cref="RestEpoch"/>.</summary>
     internal long NextRestEpoch() => ++restEpoch;
 
-    internal void RestEngineFrames(Component c)
-    {
-        if (IsEngineListedAt(c, c.EngineSlot))
-        {
-            var root = c.Object.Root;
-            engineRestRoot[c.EngineSlot] = root;
-            engineRestedAt[c.EngineSlot] = root.SubtreeEpoch;
-        }
-    }
+    internal void RestEngineFrames(Component c) => engineFrameList.Rest(c);
 
-    internal void WakeEngineFrames(Component c)
-    {
-        if (IsEngineListedAt(c, c.EngineSlot))
-        {
-            engineRestRoot[c.EngineSlot] = null;
-        }
-    }
+    internal void WakeEngineFrames(Component c) => engineFrameList.Wake(c);
 
-    private bool IsEngineListedAt(Component c, int slot) => slot >= 0 && slot < engineFrameList.Count && ReferenceEquals(engineFrameList[slot], c);
+    internal void RestFrames(Behaviour b) => frameList.Rest(b);
 
-    internal void RestFrames(Behaviour b)
-    {
-        if (IsListedAt(b, b.FrameSlot))
-        {
-            var root = b.Object.Root;
-            frameRestRoot[b.FrameSlot] = root;
-            frameRestedAt[b.FrameSlot] = root.SubtreeEpoch;
-        }
-    }
-
-    internal void WakeFrames(Behaviour b)
-    {
-        if (IsListedAt(b, b.FrameSlot))
-        {
-            frameRestRoot[b.FrameSlot] = null;
-        }
-    }
-
-    private void ListForFrames(Behaviour b)
-    {
-        if (frameList.Count == frameRestedAt.Length)
-        {
-            Array.Resize(ref frameRestedAt, frameRestedAt.Length * 2);
-            Array.Resize(ref frameRestRoot, frameRestedAt.Length);
-        }
-
-        b.FrameSlot = frameList.Count;
-        frameRestRoot[frameList.Count] = null;
-        frameList.Add(b);
-    }
+    internal void WakeFrames(Behaviour b) => frameList.Wake(b);
 
     /// <summary>
     /// This scene's system of kind <typeparamref name="T"/>, made by <paramref name="create"/> on the
@@ -798,7 +744,7 @@ public sealed class Scene
 
                 if (hooks.Frame)
                 {
-                    ListForFrames(b);
+                    frameList.Add(b);
                 }
 
                 if (hooks.Late)
@@ -810,14 +756,6 @@ public sealed class Scene
         else if (c.HasEngineFrame && !c.InFrameLists)
         {
             c.InFrameLists = true;
-            if (engineFrameList.Count == engineRestedAt.Length)
-            {
-                Array.Resize(ref engineRestedAt, engineRestedAt.Length * 2);
-                Array.Resize(ref engineRestRoot, engineRestedAt.Length);
-            }
-
-            c.EngineSlot = engineFrameList.Count;
-            engineRestRoot[engineFrameList.Count] = null;
             engineFrameList.Add(c);
         }
 
@@ -861,57 +799,13 @@ public sealed class Scene
         // A behaviour that stopped its steps leaves the step list only; the others keep it.
         stepList.RemoveAll(static b => b.StepsStopped && b.InWorld);
         Compact(stepList);
-        CompactFrameList();
+        frameList.Compact();
         Compact(lateList);
-        int kept = 0;
-        for (int i = 0; i < engineFrameList.Count; i++)
-        {
-            var c = engineFrameList[i];
-            if (!c.InWorld)
-            {
-                c.InFrameLists = false;
-                c.EngineSlot = -1;
-                continue;
-            }
-
-            engineRestedAt[kept] = engineRestedAt[i];
-            engineRestRoot[kept] = engineRestRoot[i];
-            engineFrameList[kept] = c;
-            c.EngineSlot = kept;
-            kept++;
-        }
-
-        Array.Clear(engineRestRoot, kept, engineFrameList.Count - kept);
-        engineFrameList.RemoveRange(kept, engineFrameList.Count - kept);
+        engineFrameList.Compact();
         if (MainCamera is not null && !MainCamera.InWorld && MainCamera.IsDestroyed)
         {
             MainCamera = null;
         }
-    }
-
-    /// <summary>Drops the behaviours that left the world from the per-frame list, keeping each rest with its behaviour.</summary>
-    private void CompactFrameList()
-    {
-        int kept = 0;
-        for (int i = 0; i < frameList.Count; i++)
-        {
-            var b = frameList[i];
-            if (!b.InWorld)
-            {
-                b.InFrameLists = false;
-                b.FrameSlot = -1;
-                continue;
-            }
-
-            frameRestedAt[kept] = frameRestedAt[i];
-            frameRestRoot[kept] = frameRestRoot[i];
-            frameList[kept] = b;
-            b.FrameSlot = kept;
-            kept++;
-        }
-
-        Array.Clear(frameRestRoot, kept, frameList.Count - kept);
-        frameList.RemoveRange(kept, frameList.Count - kept);
     }
 
     private static void Compact(List<Behaviour> list) => list.RemoveAll(static b =>
@@ -979,7 +873,7 @@ public sealed class Scene
         int frameCount = frameList.Count;
         for (int i = 0; i < frameCount; i++)
         {
-            if (frameRestRoot[i] is { } frameRest && frameRestedAt[i] == frameRest.SubtreeEpoch)
+            if (frameList.Rests(i))
             {
                 continue;
             }
@@ -1001,7 +895,7 @@ public sealed class Scene
         int engineCount = engineFrameList.Count;
         for (int i = 0; i < engineCount; i++)
         {
-            if (engineRestRoot[i] is { } engineRest && engineRestedAt[i] == engineRest.SubtreeEpoch)
+            if (engineFrameList.Rests(i))
             {
                 continue;
             }
