@@ -23,8 +23,8 @@ namespace Knockabout.Game.World;
 /// number is left alone: it is a fault to be seen, not an edge case to be tidied away.</para>
 /// <para>Lifecycle: one on the scene, made by the world builder next to the ground and walls.
 /// 1. Created: derives the box from the colliders as they stand. 2. Every frame, late (after all
-/// of the frame's moves, also while paused): walks the physics world's active bodies and asks what is
-/// outside to go (sleeping bodies, which have not moved, are passed over); it goes with the
+/// of the frame's moves, also while paused): walks every body of the physics world, asleep or
+/// not, and asks what is outside to go; it goes with the
 /// end-of-frame destruction. The walk allocates nothing.</para>
 /// </summary>
 public sealed class WorldBounds : Behaviour
