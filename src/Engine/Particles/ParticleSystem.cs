@@ -81,6 +81,10 @@ public sealed class ParticleSystem : Component
     [NotCopied]
     private bool emitterTurnKnown;
 
+    // The scene's clock, read every frame: kept, so a frame need not go through the object for it.
+    [NotCopied]
+    private GameTime? time;
+
     // The side of each emit axis along which a cone's emitting segment lies (the axis turned a quarter).
     private static readonly Vector2 RightAxisSide = SideOf(0f);
     private static readonly Vector2 UpAxisSide = SideOf(90f);
@@ -289,7 +293,7 @@ public sealed class ParticleSystem : Component
             }
         }
 
-        float dt = Scene.Time.DeltaTime;
+        float dt = (time ??= Scene.Time).DeltaTime;
         if (dt > 0f)
         {
             Advance(dt);
@@ -388,11 +392,10 @@ public sealed class ParticleSystem : Component
             delayLeft = 0f;
         }
 
-        // The emitter's world placement is read only when something is emitted: a drip riding a
-        // moving limb would otherwise compose it every frame for nothing.
+        // The emitter's world placement (and the scene's random source) is read only when something
+        // is emitted: a drip riding a moving limb would otherwise compose it every frame for nothing.
         emitterKnown = false;
         emitterTurnKnown = false;
-        var random = Scene.Random;
         emitDebt += emissionRate * dt;
         int due = (int)Math.Min(emitDebt, maxParticles);
         emitDebt -= due;
@@ -403,7 +406,7 @@ public sealed class ParticleSystem : Component
 
         for (int i = 0; i < due && count < maxParticles; i++)
         {
-            EmitOne(EmitterPlacement(), random);
+            EmitOne(EmitterPlacement(), Scene.Random);
         }
 
         float from = cycleTime;
@@ -413,7 +416,7 @@ public sealed class ParticleSystem : Component
         for (int guard = 0; guard < 64; guard++)
         {
             float end = Math.Min(to, duration);
-            FireBursts(from, end, to >= duration, random);
+            FireBursts(from, end, to >= duration);
             if (to < duration)
             {
                 cycleTime = to;
@@ -435,7 +438,7 @@ public sealed class ParticleSystem : Component
         cycleTime = 0f;
     }
 
-    private void FireBursts(float from, float to, bool throughEnd, GameRandom random)
+    private void FireBursts(float from, float to, bool throughEnd)
     {
         var bursts = Bursts;
         if (bursts is null || bursts.Count == 0)
@@ -454,7 +457,7 @@ public sealed class ParticleSystem : Component
 
             for (int i = 0; i < burst.Count && count < maxParticles; i++)
             {
-                EmitOne(EmitterPlacement(), random);
+                EmitOne(EmitterPlacement(), Scene.Random);
             }
         }
     }

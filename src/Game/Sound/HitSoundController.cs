@@ -94,13 +94,21 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
     /// The per-frame part, run by the <see cref="SoundController"/> this controller registered
     /// with: samples the body's spin (the impact test compares against it).
     /// </summary>
-    internal void SampleSpin() => lastAngularVelocity = Component.Exists(body) ? body.AngularVelocity : 0f;
+    /// <returns>
+    /// The body just sampled, when it is there and asleep: a sleeping body does not turn, so the
+    /// sample is 0 and stays 0 while it sleeps. Null otherwise.
+    /// </returns>
+    internal Body? SampleSpin()
+    {
+        if (!Component.Exists(body))
+        {
+            lastAngularVelocity = 0f;
+            return null;
+        }
 
-    /// <summary>
-    /// The body whose spin <see cref="SampleSpin"/> reads, when it is there and asleep: a sleeping
-    /// body does not turn, so the sample just taken is 0 and stays 0 while it sleeps. Null otherwise.
-    /// </summary>
-    internal Body? SleepingBody => Component.Exists(body) && !body.IsAwake ? body : null;
+        lastAngularVelocity = body.AngularVelocity;
+        return body.IsAwake ? null : body;
+    }
 
     protected override void OnDestroyed() => registeredWith?.NoteGone();
 
