@@ -15,7 +15,9 @@ namespace Knockabout.Engine.Particles;
 /// <see cref="StopAction"/> runs (a system that was never played is left alone).</para>
 /// <para>It advances once per frame by the scaled frame time, after the behaviours' per-frame
 /// calls (so a behaviour that rewrites particles sees them as last drawn); while paused it stands
-/// still. Each particle moves by its velocity, which gravity changes by
+/// still. Stopped and empty, it leaves the per-frame pass until it is played, given particles
+/// (<see cref="Emit"/>, <see cref="SetParticles(ReadOnlySpan{Particle})"/>), given a stop action
+/// or enters the world again. Each particle moves by its velocity, which gravity changes by
 /// <see cref="GravityModifier"/> times <see cref="Gravity"/> (world down, units/s²). Random values
 /// come from the scene's random source, so a fixed seed replays the same particles.</para>
 /// <para>Emission direction: along the object's <see cref="EmitAxis"/> (+x by default) as
@@ -34,6 +36,7 @@ public sealed class ParticleSystem : Component
     private float duration = 5f;
     private float startDelay;
     private float emissionRate = 10f;
+    private ParticleStopAction stopAction = ParticleStopAction.None;
 
     // What playing did is this instance's own: a copy starts with no live particles and not
     // playing (then plays on awake like any new system), whatever its source was doing.
@@ -152,7 +155,17 @@ public sealed class ParticleSystem : Component
     /// <summary>When set, multiplies each particle's colour from <c>From</c> at birth to <c>To</c> at death (an alpha fade: white to clear white).</summary>
     public ColorRange? ColorOverLifetime { get; set; }
 
-    public ParticleStopAction StopAction { get; set; } = ParticleStopAction.None;
+    public ParticleStopAction StopAction
+    {
+        get => stopAction;
+        set
+        {
+            stopAction = value;
+
+            // A finished system at rest that is now to remove itself does so at its next frame.
+            WakeEngineFrames();
+        }
+    }
 
     /// <summary>The image each particle shows (its rect's aspect is kept); null draws plain squares.</summary>
     public Sprite? Sprite { get; set; }
@@ -185,6 +198,7 @@ public sealed class ParticleSystem : Component
 
         playing = true;
         everPlayed = true;
+        WakeEngineFrames();
         finished = false;
         delayLeft = startDelay;
         cycleTime = 0f;
@@ -219,6 +233,11 @@ public sealed class ParticleSystem : Component
         {
             EmitOne(pl, random);
         }
+
+        if (count > 0)
+        {
+            WakeEngineFrames();
+        }
     }
 
     /// <summary>Copies the live particles into <paramref name="into"/> (as many as fit); returns how many were copied.</summary>
@@ -245,11 +264,19 @@ public sealed class ParticleSystem : Component
         EnsureCapacity(n);
         source[..n].CopyTo(particles);
         count = n;
+        if (n > 0)
+        {
+            WakeEngineFrames();
+        }
     }
 
     // The start waits for the first frame so that code which adds the system and then sets it up
     // (no play on awake, a delay) in the same frame is obeyed.
-    protected internal override void OnEnterWorld() => awakePending = true;
+    protected internal override void OnEnterWorld()
+    {
+        awakePending = true;
+        WakeEngineFrames();
+    }
 
     protected internal override void EngineFrame()
     {
@@ -267,7 +294,17 @@ public sealed class ParticleSystem : Component
         {
             Advance(dt);
         }
+
+        // Stopped with nothing to show and nothing to remove: later frames would do nothing until
+        // it is played, given particles or re-entered (each wakes it), so it sits them out. Most
+        // systems of a scene (a limb's blood, a gun's kept shot effects) wait so between plays.
+        if (!playing && count == 0 && !awakePending && !RemovesItself)
+        {
+            RestEngineFrames();
+        }
     }
+
+    private bool RemovesItself => finished && everPlayed && stopAction == ParticleStopAction.Destroy;
 
     /// <summary>Moves the system on by <paramref name="dt"/> seconds: ages and moves particles, then emits.</summary>
     internal void Advance(float dt)
@@ -287,7 +324,7 @@ public sealed class ParticleSystem : Component
             }
         }
 
-        if (finished && count == 0 && everPlayed && StopAction == ParticleStopAction.Destroy)
+        if (count == 0 && RemovesItself)
         {
             Scene.Destroy(Object);
         }

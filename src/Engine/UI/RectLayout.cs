@@ -200,11 +200,12 @@ public sealed class RectLayout : Component
     /// <see cref="GetScreenRect"/> for a child of the object given to <see cref="SyncForChildren"/>,
     /// with the two values it gave: the same rectangle, without walking up the parents again.
     /// </summary>
-    public UiRect GetScreenRectUnder(Vector2 parentSize, Vector2 parentMin)
+    public UiRect GetScreenRectUnder(Vector2 parentSize, Vector2 parentMin) => ScreenRectOfSize(SyncIn(parentSize, parentMin));
+
+    /// <summary>The screen rectangle (as <see cref="GetScreenRect"/>) of a layout just brought in line whose size is <paramref name="size"/>.</summary>
+    internal UiRect ScreenRectOfSize(Vector2 size)
     {
-        var size = SyncIn(parentSize, parentMin);
-        var pivotNow = Pivot;
-        var min = -pivotNow * size;
+        var min = -Pivot * size;
         return ScreenRectOf(new UiRect(min.X, min.Y, size.X, size.Y));
     }
 

@@ -78,7 +78,7 @@ public sealed class UiSystem
         OrderCanvases();
         foreach (var c in ordered)
         {
-            CollectHits(c.Object, screenPoint, results);
+            CollectHits(c.Object, screenPoint, results, Vector2.Zero, Vector2.Zero);
         }
 
         results.Reverse(start, results.Count - start);
@@ -134,13 +134,30 @@ public sealed class UiSystem
     internal void ProcessEvents()
     {
         OrderCanvases();
+        var input = scene.Input;
+        var pointer = input.PointerPosition;
+        if (pressed is null && !PressBegins(input) && float.IsFinite(pointer.X) && float.IsFinite(pointer.Y) && IsOnScreen(pointer))
+        {
+            // No press to handle in between: the hover's hit test lays the canvases out on its
+            // way down (the same top-down pass), so the widget tree is walked once, not twice.
+            hits.Clear();
+            foreach (var c in ordered)
+            {
+                c.ApplyPlacement();
+                CollectHits(c.Object, pointer, hits, Vector2.Zero, Vector2.Zero);
+            }
+
+            hits.Reverse();
+            SetHovered(HandlerOfHits() is { Interactable: true } handler ? handler : null);
+            return;
+        }
+
         foreach (var c in ordered)
         {
             c.ApplyPlacement();
             SyncLayouts(c.Object, Vector2.Zero, Vector2.Zero);
         }
 
-        var input = scene.Input;
         if (pressed is not null)
         {
             ContinuePress(input);
@@ -153,20 +170,19 @@ public sealed class UiSystem
         UpdateHover(input.PointerPosition);
     }
 
+    /// <summary>Whether this frame's first touch begins a press (over a widget or not).</summary>
+    private static bool PressBegins(InputState input) =>
+        // A right-click is the game's (menus, selection), not a press of the widget under it.
+        input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began && !input.SecondaryPress;
+
     private void BeginPress(InputState input)
     {
-        if (input.TouchCount == 0)
+        if (!PressBegins(input))
         {
             return;
         }
 
         var first = input.GetTouch(0);
-        // A right-click is the game's (menus, selection), not a press of the widget under it.
-        if (first.Phase != TouchPhase.Began || input.SecondaryPress)
-        {
-            return;
-        }
-
         var handler = FindHandler(first.Position);
         if (handler is null || !handler.Interactable)
         {
@@ -200,6 +216,11 @@ public sealed class UiSystem
             }
         }
 
+        SetHovered(now);
+    }
+
+    private void SetHovered(Widget? now)
+    {
         if (ReferenceEquals(now, hovered))
         {
             return;
@@ -291,6 +312,12 @@ public sealed class UiSystem
     {
         hits.Clear();
         RaycastAll(point, hits);
+        return HandlerOfHits();
+    }
+
+    /// <summary>The handler a press on the top-most of <see cref="hits"/> reaches (see the type's summary), or null; clears the hits.</summary>
+    private Widget? HandlerOfHits()
+    {
         if (hits.Count == 0)
         {
             return null;
@@ -356,18 +383,7 @@ public sealed class UiSystem
             return;
         }
 
-        Vector2 size, min;
-        if (o.GetComponent<RectLayout>() is { } layout)
-        {
-            size = layout.SyncIn(parentSize, parentMin);
-            min = -layout.Pivot * size;
-        }
-        else
-        {
-            size = o.GetComponent<Canvas>() is { IsRoot: true } canvas ? canvas.Size : Vector2.Zero;
-            min = Vector2.Zero;
-        }
-
+        var size = LayOut(o, o.GetComponent<RectLayout>(), parentSize, parentMin, out var min);
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -375,26 +391,63 @@ public sealed class UiSystem
         }
     }
 
-    private static void CollectHits(SceneObject o, Vector2 point, List<Widget> results)
+    /// <summary>
+    /// Lays out <paramref name="o"/> (its <paramref name="layout"/>, when it has one) in its
+    /// parent's area; returns the size its children lay out in, with that area's lower-left corner
+    /// in the object's space in <paramref name="min"/> (canvas units).
+    /// </summary>
+    private static Vector2 LayOut(SceneObject o, RectLayout? layout, Vector2 parentSize, Vector2 parentMin, out Vector2 min)
+    {
+        if (layout is not null)
+        {
+            var size = layout.SyncIn(parentSize, parentMin);
+            min = -layout.Pivot * size;
+            return size;
+        }
+
+        min = Vector2.Zero;
+        return o.GetComponent<Canvas>() is { IsRoot: true } canvas ? canvas.Size : Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Adds the hit widgets of <paramref name="o"/>'s subtree, laying each object out on the way
+    /// down as <see cref="SyncLayouts"/> does: a widget's screen rectangle is then the one its
+    /// <see cref="Widget.GetScreenRect"/> gives, without each widget walking up its parents again.
+    /// </summary>
+    private static void CollectHits(SceneObject o, Vector2 point, List<Widget> results, Vector2 parentSize, Vector2 parentMin)
     {
         if (!o.ActiveSelf)
         {
             return;
         }
 
+        var layout = o.GetComponent<RectLayout>();
+        var size = LayOut(o, layout, parentSize, parentMin, out var min);
         var components = o.Components;
+        bool rectKnown = false;
+        UiRect rect = default;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Widget w && w.InWorld && w.RaycastTarget && w.GetScreenRect().Contains(point))
+            if (components[i] is Widget w && w.InWorld && w.RaycastTarget)
             {
-                results.Add(w);
+                if (!rectKnown)
+                {
+                    // Every widget of the object has the object's rectangle.
+                    rect = layout is null ? default : layout.ScreenRectOfSize(size);
+                    rectKnown = true;
+                }
+
+                if (rect.Contains(point))
+                {
+                    results.Add(w);
+                }
             }
         }
 
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            CollectHits(children[i], point, results);
+            CollectHits(children[i], point, results, size, min);
         }
     }
 
