@@ -744,17 +744,6 @@ public sealed class PhysicsWorld : SceneSystem
         // Islands that fell asleep go out once their last poses are written.
         dormant.TakeOutSleepers(StepBodies);
 
-        // Only the written bodies' colliders moved since the sync at the start of the step (the
-        // list is the one the write-back walked, before the new sleepers went out).
-        for (int i = 0; i < stepBodies.Count; i++)
-        {
-            var attached = stepBodies[i].CollidersRaw;
-            for (int c = 0; c < attached.Count; c++)
-            {
-                attached[c].SyncedVersion = attached[c].Object.PlacementVersion;
-            }
-        }
-
         physicsMovesSeen = physicsMoves;
 
         // The list found with the step's bodies before the new sleepers went out, as the write-back's.
