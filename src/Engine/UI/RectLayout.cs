@@ -157,6 +157,13 @@ public sealed class RectLayout : Component
         return ScreenRectOf(Rect);
     }
 
+    /// <summary>The screen rectangle (as <see cref="GetScreenRect"/>) of this layout at <paramref name="size"/>, its layout size in line already.</summary>
+    internal UiRect ScreenRectOfSize(Vector2 size)
+    {
+        var min = -Pivot * size;
+        return ScreenRectOf(new UiRect(min.X, min.Y, size.X, size.Y));
+    }
+
     private UiRect ScreenRectOf(UiRect r)
     {
         var p = Object.WorldPlacement;

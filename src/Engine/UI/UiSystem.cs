@@ -78,7 +78,7 @@ public sealed class UiSystem
         OrderCanvases();
         foreach (var c in ordered)
         {
-            CollectHits(c.Object, screenPoint, results);
+            CollectHits(c.Object, Vector2.Zero, Vector2.Zero, screenPoint, results);
         }
 
         results.Reverse(start, results.Count - start);
@@ -375,26 +375,56 @@ public sealed class UiSystem
         }
     }
 
-    private static void CollectHits(SceneObject o, Vector2 point, List<Widget> results)
+    /// <summary>
+    /// The hit test of <paramref name="o"/> and its subtree, laying out top-down as
+    /// <see cref="SyncLayouts"/> does: each widget's rectangle is the one its
+    /// <see cref="Widget.GetScreenRect"/> gives, without every widget walking up its parents again
+    /// (the hover test runs over the whole HUD and spawn menu every frame).
+    /// </summary>
+    private static void CollectHits(SceneObject o, Vector2 parentSize, Vector2 parentMin, Vector2 point, List<Widget> results)
     {
         if (!o.ActiveSelf)
         {
             return;
         }
 
+        Vector2 size, min;
+        var layout = o.GetComponent<RectLayout>();
+        if (layout is not null)
+        {
+            size = layout.SyncIn(parentSize, parentMin);
+            min = -layout.Pivot * size;
+        }
+        else
+        {
+            size = o.GetComponent<Canvas>() is { IsRoot: true } canvas ? canvas.Size : Vector2.Zero;
+            min = Vector2.Zero;
+        }
+
         var components = o.Components;
+        bool rectKnown = false;
+        UiRect rect = default;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Widget w && w.InWorld && w.RaycastTarget && w.GetScreenRect().Contains(point))
+            if (components[i] is Widget w && w.InWorld && w.RaycastTarget)
             {
-                results.Add(w);
+                if (!rectKnown)
+                {
+                    rect = layout?.ScreenRectOfSize(size) ?? default;
+                    rectKnown = true;
+                }
+
+                if (rect.Contains(point))
+                {
+                    results.Add(w);
+                }
             }
         }
 
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            CollectHits(children[i], point, results);
+            CollectHits(children[i], size, min, point, results);
         }
     }
 
