@@ -2,7 +2,8 @@ using Knockabout.Bench;
 using Knockabout.Bench.Scenes;
 
 // Usage: bench [all|SCENE] [--parity]; `crowd N` measures one crowd size, `crowd` alone 100, 200 and 400
-// (--trace adds a line per second of game time). The scene table: add a scene here and it joins "all" and
+// (--trace adds a line per second of game time; --hold S keeps each settled scene running S more seconds of
+// wall time, untimed, for a profiler to attach to). The scene table: add a scene here and it joins "all" and
 // becomes selectable by name. --parity checks that both sides of each scene agree instead of timing.
 BenchScene[] scenes =
 [
@@ -40,7 +41,9 @@ foreach (var scene in chosen)
             sizes = [n];
         }
 
-        foreach (string line in CrowdBench.Measure(sizes, args.Contains("--trace")))
+        int hold = Array.IndexOf(args, "--hold");
+        double holdSeconds = hold >= 0 && hold + 1 < args.Length && double.TryParse(args[hold + 1], System.Globalization.CultureInfo.InvariantCulture, out double h) ? Math.Clamp(h, 0, 3600) : 0;
+        foreach (string line in CrowdBench.Measure(sizes, args.Contains("--trace"), holdSeconds))
         {
             Console.WriteLine(line);
         }

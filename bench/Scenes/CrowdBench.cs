@@ -39,7 +39,8 @@ internal sealed class CrowdBench : BenchScene
     public override IStepper? BuildRaw() => null;
 
     /// <summary>The report lines for <paramref name="sizes"/>, after one untimed warm-up.</summary>
-    public static IEnumerable<string> Measure(IReadOnlyList<int> sizes, bool trace = false)
+    /// <param name="holdSeconds">When above 0, each size's scene keeps running settled frames for that many seconds of wall time after its line, untimed, so a profiler can attach to the settled pile alone.</param>
+    public static IEnumerable<string> Measure(IReadOnlyList<int> sizes, bool trace = false, double holdSeconds = 0)
     {
         var warm = Build(Math.Min(sizes.Min(), 50));
         for (int f = 0; f < 240; f++)
@@ -49,7 +50,9 @@ internal sealed class CrowdBench : BenchScene
 
         foreach (int n in sizes)
         {
-            yield return MeasureOne(n, trace);
+            var scene = Build(n);
+            yield return MeasureOne(scene, n, trace);
+            Hold(scene, holdSeconds);
         }
     }
 
@@ -102,9 +105,20 @@ internal sealed class CrowdBench : BenchScene
         return scene;
     }
 
-    private static string MeasureOne(int n, bool trace)
+    private static void Hold(Scene scene, double seconds)
     {
-        var scene = Build(n);
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            for (int f = 0; f < 60; f++)
+            {
+                scene.Frame(FrameSeconds);
+            }
+        }
+    }
+
+    private static string MeasureOne(Scene scene, int n, bool trace)
+    {
         var run = FrameRun.Of(scene, Frames, trace ? (f, frames, physics) => Trace(scene, f, frames, physics) : null);
         double frameMs = run.MedianFrameMs;
         double physicsMs = run.MedianPhysicsMs;

@@ -73,6 +73,10 @@ public sealed class Body : Component, IInterpolatedPose
     [NotCopied]
     internal bool StepWalked = true;
 
+    /// <summary>Noted by the world's outside watch as lying beyond its box (see <see cref="OutsideWatch"/>).</summary>
+    [NotCopied]
+    internal bool OutsideNoted;
+
     [NotCopied]
     private Body? nearestBodyAbove;
 
@@ -982,6 +986,7 @@ public sealed class Body : Component, IInterpolatedPose
         }
 
         handle.SetTransform(pos, rot);
+        world.NoteMoved(this);
         if (handle.BodyType != ABodyType.Static)
         {
             handle.Awake = true;

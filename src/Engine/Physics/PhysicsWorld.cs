@@ -61,6 +61,7 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly DormantIslands dormant;
     private readonly PoseWriteBack writeBack;
     private readonly BulletCarrier bulletCarrier;
+    private readonly OutsideWatch outside = new();
 
     // Scratch for one collider rebuild at a time: one list for the world, so a copied collider
     // brings no list of its own for it.
@@ -170,6 +171,29 @@ public sealed class PhysicsWorld : SceneSystem
         {
             EnsureSynced();
             return bodies;
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with every body in the world whose position
+    /// lies outside the box from <paramref name="min"/> to <paramref name="max"/> (world metres; an
+    /// infinite side is open; a position that is not a number counts as inside), in the order of
+    /// <see cref="Bodies"/>. Asked again and again with the same box it looks only at bodies that
+    /// moved since, so a world of resting bodies answers at once; a new box walks every body once.
+    /// Allocates nothing once <paramref name="into"/> has grown.
+    /// </summary>
+    public void FindBodiesOutside(Vector2 min, Vector2 max, List<Body> into)
+    {
+        EnsureSynced();
+        outside.Collect(bodies, min, max, into);
+    }
+
+    /// <summary>A body's library position may have changed: the outside watch looks at it.</summary>
+    internal void NoteMoved(Body body)
+    {
+        if (body.Handle is { } h)
+        {
+            outside.Note(body, h.Position);
         }
     }
 
@@ -356,6 +380,7 @@ public sealed class PhysicsWorld : SceneSystem
         body.CreateHandle(this, ++nextSerial);
         PoseWriteBack.Enlist(body);
         bodies.Add(body);
+        NoteMoved(body);
         stepBodiesDirty = true;
         changes |= WorldChanges.Structure | WorldChanges.BodyOrder | WorldChanges.Joints | WorldChanges.Mass | WorldChanges.PreStepList;
         bulletCarrier.MarkDirty();
@@ -702,6 +727,12 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         forces.End(writeBack.Run(StepBodies));
+
+        // Only the bodies walked here can have moved in the step (resting ones lie where they were).
+        for (int i = 0; i < stepBodies.Count; i++)
+        {
+            NoteMoved(stepBodies[i]);
+        }
 
         // Islands that fell asleep go out once their last poses are written.
         dormant.TakeOutSleepers(StepBodies);

@@ -23,9 +23,9 @@ namespace Knockabout.Game.World;
 /// number is left alone: it is a fault to be seen, not an edge case to be tidied away.</para>
 /// <para>Lifecycle: one on the scene, made by the world builder next to the ground and walls.
 /// 1. Created: derives the box from the colliders as they stand. 2. Every frame, late (after all
-/// of the frame's moves, also while paused): walks every body of the physics world, asleep or
-/// not, and asks what is outside to go; it goes with the
-/// end-of-frame destruction. The walk allocates nothing.</para>
+/// of the frame's moves, also while paused): asks the physics world for every body outside the
+/// box, asleep or not (<see cref="PhysicsWorld.FindBodiesOutside"/>), and asks it to go; it goes
+/// with the end-of-frame destruction. Allocates nothing per frame.</para>
 /// </summary>
 public sealed class WorldBounds : Behaviour
 {
@@ -68,6 +68,10 @@ public sealed class WorldBounds : Behaviour
 
     [NotCopied]
     private int removed;
+
+    // The bodies found outside this frame; kept to allocate nothing per frame.
+    [NotCopied]
+    private readonly List<Body> outside = [];
 
     /// <summary>Lower-left corner of the box; infinite on an open side.</summary>
     public Vector2 Min
@@ -160,20 +164,19 @@ public sealed class WorldBounds : Behaviour
 
     protected override void OnLateFrame()
     {
-        // Every body is looked at, asleep or not: a body can come to sleep beyond the bounds (put
-        // to sleep out there between steps, or resting in an island the step no longer walks),
-        // and a sleeping body left out of the walk would then stay outside for good.
-        // Removing only marks objects to go at the frame's end, so the list stays as it is
-        // during the walk.
-        var bodies = Scene.Physics.Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        // Every body outside is found, asleep or not: a body can come to sleep beyond the bounds
+        // (put to sleep out there between steps, or resting in an island the step no longer
+        // walks), and one left out would then stay outside for good. The world keeps track of
+        // what moved, so a resting pile costs nothing here. Removing only marks objects to go at
+        // the frame's end, so the list stays as it is during the walk.
+        Derive();
+        Scene.Physics.FindBodiesOutside(min, max, outside);
+        for (int i = 0; i < outside.Count; i++)
         {
-            var b = bodies[i];
-            if (!Contains(b.Position))
-            {
-                Remove(b.Object);
-            }
+            Remove(outside[i].Object);
         }
+
+        outside.Clear();
     }
 
     private void Remove(SceneObject carrier)
