@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Knockabout.Engine.Core;
@@ -14,6 +15,10 @@ namespace Knockabout.Bench.Scenes;
 /// physics library's own step calls, so the ratio is everything of ours (engine and game) on top
 /// of the library. Allocation is measured over the second half, once the humans stand. It has no
 /// raw-library twin: <see cref="Measure"/> replaces the engine-against-raw comparison.
+/// Untimed whole runs come first for at least <see cref="WarmupSeconds"/>: the code that builds
+/// and lands the humans runs once per run, so the runtime's tiered compiler needs several runs
+/// before it is fully optimised (one warm-up run left the timed runs' first frame at 55, 44, 32,
+/// 22, 20 ms); every timed run still does all of its own creation and landing.
 /// </summary>
 internal sealed class HumansBench : BenchScene
 {
@@ -21,6 +26,9 @@ internal sealed class HumansBench : BenchScene
     public const int Frames = 600;
     public const float FrameSeconds = FrameRun.FrameSeconds;
     public const int Repetitions = 5;
+
+    /// <summary>Least real time, s, of untimed warm-up runs before the timed ones (at least one run).</summary>
+    public const double WarmupSeconds = 3.0;
 
     public override string Name => "humans";
 
@@ -33,7 +41,13 @@ internal sealed class HumansBench : BenchScene
     /// <summary>The report line: medians over the repetitions of each run's figures.</summary>
     public string Measure()
     {
-        FrameRun.Of(Build(), Frames);
+        var warming = Stopwatch.StartNew();
+        do
+        {
+            FrameRun.Of(Build(), Frames);
+        }
+        while (warming.Elapsed.TotalSeconds < WarmupSeconds);
+
         var frameMs = new List<double>();
         var totalMs = new List<double>();
         var physicsMs = new List<double>();

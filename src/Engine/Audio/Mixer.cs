@@ -10,7 +10,8 @@ namespace Knockabout.Engine.Audio;
 /// 60 frames of 1/60 s give 44100 frames) from every playing <see cref="SoundSource"/> and
 /// one-shot: linear resampling by pitch and clip rate, per-source volume and pan, the
 /// <see cref="MasterVolume"/>, then a soft clip that leaves levels up to 0.8 untouched. Playheads
-/// advance here, so sources end on time with no device at all.
+/// advance here, so sources end on time with no device at all. At most
+/// <see cref="MaxHeardSources"/> sources are heard at once (see there).
 /// The result goes into an output ring of <see cref="BufferCapacityFrames"/> interleaved stereo
 /// frames that the host drains with <see cref="ReadOutput"/>, from any thread; when nobody drains
 /// it (headless runs) the oldest frames are dropped. Steady-state frames allocate nothing.
@@ -28,6 +29,16 @@ public sealed class Mixer
 
     /// <summary>One-shots sounding at once; a new one beyond this replaces the oldest.</summary>
     public const int MaxOneShotVoices = 32;
+
+    /// <summary>
+    /// Sources (their own clips, not one-shots) mixed at once. When more play, each
+    /// <see cref="Advance"/> hears the loudest (by their louder channel's gain; of equal ones, the
+    /// latest started) and plays the rest silently: their playheads move exactly as if heard, so
+    /// they end on time, and they fade back in when they are among the loudest again. A crowd
+    /// landing starts hundreds of impacts in one step; past a few dozen the soft clip flattens the
+    /// sum anyway, and mixing them all made the landing frames the mixer's.
+    /// </summary>
+    public const int MaxHeardSources = 32;
 
     /// <summary>Longest real time one call renders; longer frames are cut to it.</summary>
     public const float MaxAdvanceSeconds = 1f;
@@ -55,6 +66,10 @@ public sealed class Mixer
     private readonly float[] right = new float[BlockFrames];
     private readonly List<SoundSource> sources = new(64);
     private readonly OneShotVoice[] voices = new OneShotVoice[MaxOneShotVoices];
+
+    // The loudest sources while more than MaxHeardSources play: a heap whose root is the quietest kept.
+    private readonly SoundSource[] loudest = new SoundSource[MaxHeardSources];
+    private long starts;
     private int voiceCount;
     private int ringStart;
     private int ringFrames;
@@ -193,6 +208,7 @@ public sealed class Mixer
         int frames = (int)Math.Floor(owed + FrameTolerance);
         frameCarry = owed - frames;
 
+        ChooseHeard();
         float peak = 0f;
         double sumSquares = 0;
         for (int done = 0; done < frames; done += BlockFrames)
@@ -223,6 +239,13 @@ public sealed class Mixer
         LastBlockPeak = peak;
         LastBlockRms = frames > 0 ? (float)Math.Sqrt(sumSquares / (frames * Channels)) : 0f;
         DropFinishedSources();
+    }
+
+    /// <summary>The main playback of <paramref name="source"/> starts (or starts over) now.</summary>
+    internal void StartMain(SoundSource source)
+    {
+        source.StartedAt = ++starts;
+        Register(source);
     }
 
     internal void Register(SoundSource source)
@@ -282,8 +305,10 @@ public sealed class Mixer
                 continue;
             }
 
-            float targetLeft = s.TargetGainLeft;
-            float targetRight = s.TargetGainRight;
+            // A source not heard goes to (or stays at) silence, so it fades out and, heard again, in.
+            bool heard = s.Heard;
+            float targetLeft = heard ? s.TargetGainLeft : 0f;
+            float targetRight = heard ? s.TargetGainRight : 0f;
             if (!s.GainPrimed)
             {
                 s.GainPrimed = true;
@@ -291,6 +316,7 @@ public sealed class Mixer
                 s.GainRight = targetRight;
             }
 
+            bool sounding = s.GainLeft != 0f || s.GainRight != 0f;
             double position = s.Position;
             bool playing;
             if (s.FadingClip is { } fading)
@@ -298,12 +324,12 @@ public sealed class Mixer
                 // A clip swapped while playing: the old one fades out as the new one fades in.
                 double fadingPosition = s.FadingPosition;
                 s.FadingClip = null;
-                MixVoice(fading, ref fadingPosition, s.Pitch, s.Loop, frames, s.GainLeft, s.GainRight, 0f, 0f);
-                playing = MixVoice(clip, ref position, s.Pitch, s.Loop, frames, 0f, 0f, targetLeft, targetRight);
+                MixVoice(fading, ref fadingPosition, s.Pitch, s.Loop, frames, s.GainLeft, s.GainRight, 0f, 0f, sounding);
+                playing = MixVoice(clip, ref position, s.Pitch, s.Loop, frames, 0f, 0f, targetLeft, targetRight, heard);
             }
             else
             {
-                playing = MixVoice(clip, ref position, s.Pitch, s.Loop, frames, s.GainLeft, s.GainRight, targetLeft, targetRight);
+                playing = MixVoice(clip, ref position, s.Pitch, s.Loop, frames, s.GainLeft, s.GainRight, targetLeft, targetRight, heard || sounding);
             }
 
             s.Position = position;
@@ -322,7 +348,7 @@ public sealed class Mixer
             var s = v.Source;
             float targetLeft = s.TargetGainLeft * v.VolumeScale;
             float targetRight = s.TargetGainRight * v.VolumeScale;
-            bool playing = s.InWorld && MixVoice(v.Clip, ref v.Position, s.Pitch, false, frames, v.GainLeft, v.GainRight, targetLeft, targetRight);
+            bool playing = s.InWorld && MixVoice(v.Clip, ref v.Position, s.Pitch, false, frames, v.GainLeft, v.GainRight, targetLeft, targetRight, true);
             v.GainLeft = targetLeft;
             v.GainRight = targetRight;
             if (playing)
@@ -339,10 +365,11 @@ public sealed class Mixer
     /// <summary>
     /// Adds one voice into the block: linear interpolation between neighbouring samples, gains
     /// ramped from the last block's to this block's. Returns false once a non-looping clip has
-    /// run out (the rest of the block stays as it was).
+    /// run out (the rest of the block stays as it was). Not <paramref name="audible"/>, it only
+    /// moves the playhead, by exactly the same steps.
     /// </summary>
     private bool MixVoice(AudioClip clip, ref double position, float pitch, bool loop, int frames,
-        float fromLeft, float fromRight, float toLeft, float toRight)
+        float fromLeft, float fromRight, float toLeft, float toRight, bool audible)
     {
         var data = clip.Data;
         int count = data.Length;
@@ -364,7 +391,11 @@ public sealed class Mixer
         {
             // The common case (a clip at its own rate and pitch 1, away from its end): whole
             // samples, no interpolation, no wrap. Many impacts at once make this the mixer's cost.
-            AddWholeSamples(data.AsSpan((int)position, frames), fromLeft, stepLeft, fromRight, stepRight);
+            if (audible)
+            {
+                AddWholeSamples(data.AsSpan((int)position, frames), fromLeft, stepLeft, fromRight, stepRight);
+            }
+
             position += frames;
             if (position >= count)
             {
@@ -393,6 +424,12 @@ public sealed class Mixer
                 }
 
                 position %= count;
+            }
+
+            if (!audible)
+            {
+                position += step;
+                continue;
             }
 
             int index = (int)position;
@@ -606,6 +643,107 @@ public sealed class Mixer
         }
 
         return new Vector<float>(lanes);
+    }
+
+    /// <summary>
+    /// Marks which sources the blocks of this <see cref="Advance"/> hear: all of them, or, when
+    /// more than <see cref="MaxHeardSources"/> play, the loudest (see there).
+    /// </summary>
+    private void ChooseHeard()
+    {
+        int playing = 0;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            s.Heard = true;
+            if (s.MainPlaying)
+            {
+                playing++;
+            }
+        }
+
+        if (playing <= MaxHeardSources)
+        {
+            return;
+        }
+
+        int kept = 0;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (!s.MainPlaying)
+            {
+                continue;
+            }
+
+            s.Heard = false;
+            if (kept < MaxHeardSources)
+            {
+                loudest[kept] = s;
+                SiftUp(kept++);
+            }
+            else if (Louder(s, loudest[0]))
+            {
+                loudest[0] = s;
+                SiftDown(0);
+            }
+        }
+
+        for (int i = 0; i < kept; i++)
+        {
+            loudest[i].Heard = true;
+            loudest[i] = null!;
+        }
+    }
+
+    /// <summary>Heard before <paramref name="b"/>: louder, or as loud and started later.</summary>
+    private static bool Louder(SoundSource a, SoundSource b)
+    {
+        float la = Math.Max(a.TargetGainLeft, a.TargetGainRight);
+        float lb = Math.Max(b.TargetGainLeft, b.TargetGainRight);
+        return la != lb ? la > lb : a.StartedAt > b.StartedAt;
+    }
+
+    private void SiftUp(int i)
+    {
+        while (i > 0)
+        {
+            int parent = (i - 1) / 2;
+            if (!Louder(loudest[parent], loudest[i]))
+            {
+                return;
+            }
+
+            (loudest[parent], loudest[i]) = (loudest[i], loudest[parent]);
+            i = parent;
+        }
+    }
+
+    private void SiftDown(int i)
+    {
+        while (true)
+        {
+            int quietest = i;
+            int left = (2 * i) + 1;
+            int right = left + 1;
+            if (left < MaxHeardSources && Louder(loudest[quietest], loudest[left]))
+            {
+                quietest = left;
+            }
+
+            if (right < MaxHeardSources && Louder(loudest[quietest], loudest[right]))
+            {
+                quietest = right;
+            }
+
+            if (quietest == i)
+            {
+                return;
+            }
+
+            (loudest[quietest], loudest[i]) = (loudest[i], loudest[quietest]);
+            i = quietest;
+        }
     }
 
     private void RemoveVoiceAt(int index)

@@ -182,6 +182,14 @@ public sealed class SoundSource : Component
     [field: NotCopied]
     internal float GainRight { get; set; }
 
+    /// <summary>When the main playback last started, in the mixer's count of starts (later is larger).</summary>
+    [field: NotCopied]
+    internal long StartedAt { get; set; }
+
+    /// <summary>The mixer hears this source in the blocks of its present advance (see <see cref="Mixer.MaxHeardSources"/>).</summary>
+    [field: NotCopied]
+    internal bool Heard { get; set; }
+
     /// <summary>False until the first block after <see cref="Play"/>, which starts at the target gain.</summary>
     [field: NotCopied]
     internal bool GainPrimed { get; set; }
@@ -202,7 +210,7 @@ public sealed class SoundSource : Component
         position = 0;
         GainPrimed = false;
         FadingClip = null;
-        Scene.Audio.Register(this);
+        Scene.Audio.StartMain(this);
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ internal sealed class CollisionFilter
     private const int LayerCount = 31;
 
     private readonly int[] layerMasks = new int[LayerCount];
-    private readonly HashSet<long> ignoredPairs = [];
+    private readonly HashSet<long> ignoredPairs = new(PairKeyComparer.Instance);
     private readonly IReadOnlyList<Collider> colliders;
     private readonly PhysicsWorld world;
     private int nextColliderId;
@@ -100,7 +100,14 @@ internal sealed class CollisionFilter
     {
         bool any = false;
         int n = group.Count;
-        ignoredPairs.EnsureCapacity(ignoredPairs.Count + (n * (n - 1) / 2));
+        // Grown by doubling: the set sizes itself to exactly what it is asked for, so each ragdoll
+        // of a crowd asking for its own pairs on top had it rehash every pair made before.
+        int needed = ignoredPairs.Count + (n * (n - 1) / 2);
+        if (needed > ignoredPairs.Capacity)
+        {
+            ignoredPairs.EnsureCapacity(Math.Max(needed, 2 * ignoredPairs.Capacity));
+        }
+
         for (int i = 0; i < n; i++)
         {
             group[i]?.IgnoredWith.EnsureCapacity(group[i]!.IgnoredWith.Count + n - 1);

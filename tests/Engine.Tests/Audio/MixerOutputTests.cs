@@ -260,6 +260,72 @@ public class MixerOutputTests
         Assert.InRange(PeakOf(40), 0.99f, 1f);
     }
 
+    /// <summary>
+    /// More sources than are heard at once: their volumes in start order, each playing a constant
+    /// 0.5 s clip at the level given, and the mix expected of the loudest.
+    /// </summary>
+    public static TheoryData<string, float[], float[], float> CrowdsBeyondTheHeardLimit()
+    {
+        int n = Mixer.MaxHeardSources + 6;
+        var rising = Enumerable.Range(1, n).Select(i => i / (float)n).ToArray();
+        var level = Enumerable.Repeat(0.005f, n).ToArray();
+        float loudestSum = rising.OrderDescending().Take(Mixer.MaxHeardSources).Sum() * 0.005f;
+
+        // All as loud: the latest started are heard, so the first one's distinct level is not.
+        var even = Enumerable.Repeat(0.5f, Mixer.MaxHeardSources + 1).ToArray();
+        var firstDiffers = Enumerable.Repeat(0.01f, Mixer.MaxHeardSources + 1).ToArray();
+        firstDiffers[0] = 0.02f;
+
+        return new()
+        {
+            { "the loudest volumes", rising, level, loudestSum },
+            { "the quietest started last", rising.Reverse().ToArray(), level, loudestSum },
+            { "equal: the latest started", even, firstDiffers, Mixer.MaxHeardSources * 0.01f * 0.5f },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(CrowdsBeyondTheHeardLimit))]
+    public void BeyondTheHeardLimit_TheLoudestAreMixed_AndTheRestEndOnTime(string crowd, float[] volumes, float[] levels, float expectedPeak)
+    {
+        var scene = new Scene();
+        var crowdSources = volumes.Select((v, i) => TestClips.Source(scene, TestClips.Constant(levels[i], 0.5f), volume: v)).ToList();
+        crowdSources.ForEach(s => s.Play());
+
+        TestClips.Run(scene, 2);
+
+        Assert.True(Math.Abs(expectedPeak - scene.Audio.LastBlockPeak) < 1e-5f, $"{crowd}: peak {scene.Audio.LastBlockPeak}, expected {expectedPeak}");
+        Assert.Equal(expectedPeak, scene.Audio.LastBlockRms, 1e-5f);
+
+        // 0.5 s is 30 frames of 735: the sources not heard have moved on with the rest.
+        TestClips.Run(scene, 27);
+        Assert.Equal(volumes.Length, scene.Audio.PlayingSources);
+        Assert.All(crowdSources, s => Assert.Equal(29 * TestClips.Frame, s.Time, 1e-4f));
+        TestClips.Run(scene, 1);
+        Assert.Equal(0, scene.Audio.PlayingSources);
+    }
+
+    [Fact]
+    public void ASourceNotHeard_ComesBackInWhenTheLouderOnesEnd()
+    {
+        var scene = new Scene();
+        for (int i = 0; i < Mixer.MaxHeardSources; i++)
+        {
+            TestClips.Source(scene, TestClips.Constant(0.01f, 0.25f)).Play();
+        }
+
+        var quiet = TestClips.Source(scene, TestClips.Constant(0.3f, 1f), volume: 0.5f);
+        quiet.Play();
+        TestClips.Run(scene, 1);
+        Assert.Equal(Mixer.MaxHeardSources * 0.01f, scene.Audio.LastBlockPeak, 1e-5f);
+
+        // The loud ones end after 15 frames; the quiet one fades in over one block and is heard.
+        TestClips.Run(scene, 16);
+        Assert.Equal(1, scene.Audio.PlayingSources);
+        Assert.Equal(0.15f, scene.Audio.LastBlockPeak, 1e-6f);
+        Assert.Equal(17 * TestClips.Frame, quiet.Time, 1e-4f);
+    }
+
     [Fact]
     public void SteadyStateAdvance_DoesNotAllocate()
     {

@@ -122,6 +122,52 @@ public class HitTestTests
         }
     }
 
+    /// <summary>Ways to change a nested, stretched, pivoted layout between frames, before the hit test runs.</summary>
+    public static TheoryData<string> LayoutChanges => ["none", "parent stretched wider", "parent turned and scaled", "canvas scaled", "child moved by hand", "middle re-pivoted"];
+
+    [Theory]
+    [MemberData(nameof(LayoutChanges))]
+    public void Hits_follow_each_widgets_screen_rect_through_nested_layouts(string change)
+    {
+        var outer = f.Add<Image>("outer", null, new Vector2(0.1f, 0.2f), new Vector2(0.6f, 0.9f), new Vector2(0.3f, 0.7f), new Vector2(40, -20), new Vector2(-30, 10));
+        var middle = f.Add<Image>("middle", outer.Object, new Vector2(0.2f, 0.1f), new Vector2(0.8f, 0.5f), UiFixture.Centre, new Vector2(15, 25), new Vector2(20, 40));
+        var inner = f.Add<Button>("inner", middle.Object, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-5, 5), new Vector2(60, 30));
+        var spacer = f.Scene.CreateObject("spacer", inner.Object);
+        var deepest = f.Add<Image>("deepest", spacer, Vector2.Zero, Vector2.One, UiFixture.Centre, Vector2.Zero, new Vector2(-10, -10));
+        f.Frame();
+
+        switch (change)
+        {
+            case "parent stretched wider":
+                outer.Layout!.AnchorMax = new Vector2(0.95f, 0.9f);
+                break;
+            case "parent turned and scaled":
+                outer.Object.LocalRotation = 20f;
+                outer.Object.LocalScale = new Vector3(1.3f, 0.8f, 1f);
+                break;
+            case "canvas scaled":
+                f.CanvasObject.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+                break;
+            case "child moved by hand":
+                inner.Object.LocalPosition += new Vector3(-70, 12, 0);
+                break;
+            case "middle re-pivoted":
+                middle.Layout!.Pivot = new Vector2(0.1f, 0.9f);
+                break;
+        }
+
+        foreach (var w in new Widget[] { outer, middle, inner, deepest })
+        {
+            var r = w.GetScreenRect();
+            var centre = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+            Assert.True(Hits(centre.X, centre.Y).Contains(w.Object.Name), $"{change}: {w.Object.Name} not hit at its centre {centre}");
+            foreach (var outside in new[] { new Vector2(r.X - 0.5f, centre.Y), new Vector2(r.X + r.Width + 0.5f, centre.Y), new Vector2(centre.X, r.Y - 0.5f), new Vector2(centre.X, r.Y + r.Height + 0.5f) })
+            {
+                Assert.False(Hits(outside.X, outside.Y).Contains(w.Object.Name), $"{change}: {w.Object.Name} hit at {outside}, outside {r}");
+            }
+        }
+    }
+
     [Fact]
     public void The_hover_meets_a_widget_where_a_resized_parent_has_just_moved_it()
     {
