@@ -21,7 +21,8 @@ namespace Knockabout.Game.Sound;
 /// 3. contact begins: a bullet plays a bullet impact; otherwise a fast enough contact (relative
 ///    speed above 1 m/s, or a spin change above 100 °/s since the last frame) plays an impact;
 /// 4. contact persists (each step): sliding faster than 0.3 m/s keeps the friction loop going,
-///    slower stops it; contact ends: the loop stops.
+///    slower stops it; contact ends: the loop stops; and a body found asleep in the per-frame
+///    sample stops it too (a sleeping body is still, but reports no persisting contacts).
 /// </summary>
 public sealed class HitSoundController : Behaviour, IContactReceiver
 {
@@ -107,7 +108,16 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
         }
 
         lastAngularVelocity = body.AngularVelocity;
-        return body.IsAwake ? null : body;
+        if (body.IsAwake)
+        {
+            return null;
+        }
+
+        // Asleep, it slides no more. Its contacts report nothing while it sleeps, and a large pile
+        // may fall asleep with a few bodies still moving, so the report that would have found it
+        // slow and stopped the loop never comes: a sleeping pile scraped on for good.
+        StopFriction();
+        return body;
     }
 
     protected override void OnDestroyed() => registeredWith?.NoteGone();
