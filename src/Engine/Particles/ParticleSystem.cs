@@ -50,14 +50,17 @@ public sealed class ParticleSystem : Component
     [NotCopied]
     private bool playing;
 
+    // Declared before the flags read only when a system stops: the runtime packs the first few
+    // small fields into the base class's spare bytes, next to the fields every frame reads, and
+    // the rest after the larger ones (one more memory line for each of hundreds of systems).
+    [NotCopied]
+    private bool awakePending;
+
     [NotCopied]
     private bool everPlayed;
 
     [NotCopied]
     private bool finished;
-
-    [NotCopied]
-    private bool awakePending;
 
     [NotCopied]
     private float delayLeft;
@@ -243,6 +246,15 @@ public sealed class ParticleSystem : Component
             WakeEngineFrames();
         }
     }
+
+    /// <summary>
+    /// The live particles to change in place (valid until the system next changes): a behaviour
+    /// that rewrites a few fields of each particle every frame need not copy them out and back.
+    /// </summary>
+    public Span<Particle> ParticlesToChange => particles.AsSpan(0, count);
+
+    /// <summary>Keeps only the oldest <paramref name="keep"/> live particles (0 or more; more than live keeps them all).</summary>
+    public void KeepOldest(int keep) => count = Math.Clamp(keep, 0, count);
 
     /// <summary>Copies the live particles into <paramref name="into"/> (as many as fit); returns how many were copied.</summary>
     public int GetParticles(Particle[] into) => into is null ? 0 : GetParticles(into.AsSpan());

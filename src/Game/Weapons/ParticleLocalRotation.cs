@@ -14,9 +14,6 @@ public sealed class ParticleLocalRotation : Behaviour
     /// <summary>The one-particle system.</summary>
     public ParticleSystem? system;
 
-    [NotCopied]
-    private readonly Particle[] part = new Particle[1];
-
     protected override void OnFrame()
     {
         // A kept shot effect waits most of its life with nothing to turn.
@@ -25,12 +22,8 @@ public sealed class ParticleLocalRotation : Behaviour
             return;
         }
 
-        int n = system.GetParticles(part);
-        if (n > 0)
-        {
-            part[0].Rotation = -Object.Rotation;
-        }
-
-        system.SetParticles(part, n);
+        // Turned in place (the system has particles, so it is in its per-frame pass already).
+        system.KeepOldest(1);
+        system.ParticlesToChange[0].Rotation = -Object.Rotation;
     }
 }

@@ -231,6 +231,40 @@ public class ParticleSystemTests
         Assert.Equal(0, f.System.ParticleCount);
     }
 
+    public static TheoryData<int, int> KeptCounts => new()
+    {
+        { 0, 0 },
+        { 1, 1 },
+        { 2, 2 },
+        { 3, 3 },
+        { 9, 3 },
+        { -1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptCounts))]
+    public void ParticlesChangedInPlaceAndTrimmedKeepTheOldestAsTheyWereChanged(int keep, int left)
+    {
+        var f = new ParticleFixture();
+        f.System.Emit(3);
+        f.Run(1);
+        var span = f.System.ParticlesToChange;
+        for (int i = 0; i < span.Length; i++)
+        {
+            span[i].Rotation = 10f * i;
+        }
+
+        f.System.KeepOldest(keep);
+        Assert.Equal(left, f.System.ParticleCount);
+        Assert.Equal(new[] { 0f, 10f, 20f }.Take(left), f.System.Particles.ToArray().Select(p => p.Rotation));
+
+        // The changes stay through the next advance, and a trimmed system takes new particles again.
+        f.Run(1);
+        Assert.Equal(new[] { 0f, 10f, 20f }.Take(left), f.System.Particles.ToArray().Select(p => p.Rotation));
+        f.System.Emit(1);
+        Assert.Equal(left + 1, f.System.ParticleCount);
+    }
+
     [Fact]
     public void DestroyStopActionRemovesTheObjectOnceStoppedAndEmpty()
     {
