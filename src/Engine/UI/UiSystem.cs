@@ -74,11 +74,25 @@ public sealed class UiSystem
             return;
         }
 
-        int start = results.Count;
         OrderCanvases();
+        CollectOrderedHits(screenPoint, results);
+    }
+
+    private void LayOutOrdered()
+    {
         foreach (var c in ordered)
         {
-            CollectHits(c.Object, Vector2.Zero, Vector2.Zero, screenPoint, results);
+            LayOut(c.Object, Vector2.Zero, Vector2.Zero, Vector2.Zero, null);
+        }
+    }
+
+    /// <summary>The hit test over the canvases as <see cref="OrderCanvases"/> left them, top-most first.</summary>
+    private void CollectOrderedHits(Vector2 screenPoint, List<Widget> results)
+    {
+        int start = results.Count;
+        foreach (var c in ordered)
+        {
+            LayOut(c.Object, Vector2.Zero, Vector2.Zero, screenPoint, results);
         }
 
         results.Reverse(start, results.Count - start);
@@ -137,10 +151,31 @@ public sealed class UiSystem
         foreach (var c in ordered)
         {
             c.ApplyPlacement();
-            SyncLayouts(c.Object, Vector2.Zero, Vector2.Zero);
         }
 
         var input = scene.Input;
+        if (pressed is null && input.TouchCount == 0)
+        {
+            // No press to begin or carry on (most frames): the layout pass finds what the pointer
+            // is over too, instead of a second walk over every widget for the hover.
+            var pointer = input.PointerPosition;
+            bool aimed = float.IsFinite(pointer.X) && float.IsFinite(pointer.Y) && IsOnScreen(pointer);
+            hits.Clear();
+            if (aimed)
+            {
+                CollectOrderedHits(pointer, hits);
+            }
+            else
+            {
+                LayOutOrdered();
+            }
+
+            SetHovered(TopHandler() is { Interactable: true } handler ? handler : null);
+            return;
+        }
+
+        LayOutOrdered();
+
         if (pressed is not null)
         {
             ContinuePress(input);
@@ -200,6 +235,11 @@ public sealed class UiSystem
             }
         }
 
+        SetHovered(now);
+    }
+
+    private void SetHovered(Widget? now)
+    {
         if (ReferenceEquals(now, hovered))
         {
             return;
@@ -291,6 +331,12 @@ public sealed class UiSystem
     {
         hits.Clear();
         RaycastAll(point, hits);
+        return TopHandler();
+    }
+
+    /// <summary>The handler a press on the top-most of <see cref="hits"/> reaches (see the type's summary); empties the list.</summary>
+    private Widget? TopHandler()
+    {
         if (hits.Count == 0)
         {
             return null;
@@ -348,40 +394,15 @@ public sealed class UiSystem
     private static bool Before(Canvas a, Canvas b) =>
         a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.Object.SiblingIndex < b.Object.SiblingIndex;
 
-    /// <summary>Lays out <paramref name="o"/> and its subtree, parents first, handing each its parent's size and corner.</summary>
-    private static void SyncLayouts(SceneObject o, Vector2 parentSize, Vector2 parentMin)
-    {
-        if (!o.ActiveSelf)
-        {
-            return;
-        }
-
-        Vector2 size, min;
-        if (o.GetComponent<RectLayout>() is { } layout)
-        {
-            size = layout.SyncIn(parentSize, parentMin);
-            min = -layout.Pivot * size;
-        }
-        else
-        {
-            size = o.GetComponent<Canvas>() is { IsRoot: true } canvas ? canvas.Size : Vector2.Zero;
-            min = Vector2.Zero;
-        }
-
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            SyncLayouts(children[i], size, min);
-        }
-    }
-
     /// <summary>
-    /// The hit test of <paramref name="o"/> and its subtree, laying out top-down as
-    /// <see cref="SyncLayouts"/> does: each widget's rectangle is the one its
-    /// <see cref="Widget.GetScreenRect"/> gives, without every widget walking up its parents again
-    /// (the hover test runs over the whole HUD and spawn menu every frame).
+    /// Lays out <paramref name="o"/> and its subtree, parents first, handing each its parent's
+    /// size and the lower-left corner of its rectangle; with <paramref name="results"/>, also adds
+    /// the active raycast-target widgets whose screen rectangle (the one their
+    /// <see cref="Widget.GetScreenRect"/> gives) contains <paramref name="point"/>, in draw order.
+    /// Top-down, no widget walks up its parents again: the hover test runs over the whole HUD and
+    /// spawn menu every frame.
     /// </summary>
-    private static void CollectHits(SceneObject o, Vector2 parentSize, Vector2 parentMin, Vector2 point, List<Widget> results)
+    private static void LayOut(SceneObject o, Vector2 parentSize, Vector2 parentMin, Vector2 point, List<Widget>? results)
     {
         if (!o.ActiveSelf)
         {
@@ -401,22 +422,25 @@ public sealed class UiSystem
             min = Vector2.Zero;
         }
 
-        var components = o.Components;
-        bool rectKnown = false;
-        UiRect rect = default;
-        for (int i = 0; i < components.Count; i++)
+        if (results is not null)
         {
-            if (components[i] is Widget w && w.InWorld && w.RaycastTarget)
+            var components = o.Components;
+            bool rectKnown = false;
+            UiRect rect = default;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!rectKnown)
+                if (components[i] is Widget w && w.InWorld && w.RaycastTarget)
                 {
-                    rect = layout?.ScreenRectOfSize(size) ?? default;
-                    rectKnown = true;
-                }
+                    if (!rectKnown)
+                    {
+                        rect = layout?.ScreenRectOfSize(size) ?? default;
+                        rectKnown = true;
+                    }
 
-                if (rect.Contains(point))
-                {
-                    results.Add(w);
+                    if (rect.Contains(point))
+                    {
+                        results.Add(w);
+                    }
                 }
             }
         }
@@ -424,7 +448,7 @@ public sealed class UiSystem
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            CollectHits(children[i], size, min, point, results);
+            LayOut(children[i], size, min, point, results);
         }
     }
 
