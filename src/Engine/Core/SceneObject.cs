@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Knockabout.Engine.Core;
 
@@ -17,11 +18,16 @@ public sealed class SceneObject
     private readonly List<SceneObject> children = [];
     private readonly List<Component> components = [];
 
-    // The attached components that opted into the placement-changed hook, in attachment order; null until one does.
-    // The observers of this object's placement, exact-size (walked on every move, changed only as
-    // components come and go), and how many of its components name each.
+    // The observers of this object's placement, in the order they came, exact-size (walked on
+    // every move, replaced, never changed, as components come and go; null until one comes), and
+    // how many of its components name each. A lone observer (the usual case: the physics world's)
+    // is held in an array shared by every object it observes, with its count in a field, so a
+    // new body or collider object (a bullet) makes no arrays for it.
     private IPlacementObserver[]? placementObservers;
     private int[]? placementObserverUses;
+    private int loneObserverUses;
+
+    private static readonly ConditionalWeakTable<IPlacementObserver, IPlacementObserver[]> LoneObservers = new();
     private Placement local = Placement.Identity;
     private Placement world = Placement.Identity;
     private bool worldDirty = true;
@@ -499,28 +505,60 @@ public sealed class SceneObject
 
     private void AddPlacementObserver(IPlacementObserver observer)
     {
-        int i = placementObservers is null ? -1 : Array.IndexOf(placementObservers, observer);
-        if (i >= 0)
+        if (placementObservers is null)
         {
-            placementObserverUses![i]++;
+            placementObservers = LoneObservers.GetValue(observer, static o => [o]);
+            loneObserverUses = 1;
             return;
         }
 
-        placementObservers = placementObservers is null ? [observer] : [.. placementObservers, observer];
-        placementObserverUses = placementObserverUses is null ? [1] : [.. placementObserverUses, 1];
+        int i = Array.IndexOf(placementObservers, observer);
+        if (i >= 0)
+        {
+            if (placementObserverUses is null)
+            {
+                loneObserverUses++;
+            }
+            else
+            {
+                placementObserverUses[i]++;
+            }
+
+            return;
+        }
+
+        placementObserverUses = placementObserverUses is null ? [loneObserverUses, 1] : [.. placementObserverUses, 1];
+        placementObservers = [.. placementObservers, observer];
     }
 
     private void RemovePlacementObserver(IPlacementObserver observer)
     {
         int i = placementObservers is null ? -1 : Array.IndexOf(placementObservers, observer);
-        if (i < 0 || --placementObserverUses![i] > 0)
+        if (i < 0)
         {
             return;
         }
 
-        if (placementObservers!.Length == 1)
+        if (placementObserverUses is null)
         {
-            placementObservers = null;
+            if (--loneObserverUses == 0)
+            {
+                placementObservers = null;
+            }
+
+            return;
+        }
+
+        if (--placementObserverUses[i] > 0)
+        {
+            return;
+        }
+
+        if (placementObservers!.Length == 2)
+        {
+            var left = placementObservers[1 - i];
+            loneObserverUses = placementObserverUses[1 - i];
+            placementObservers = LoneObservers.GetValue(left, static o => [o]);
             placementObserverUses = null;
             return;
         }

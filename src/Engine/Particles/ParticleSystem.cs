@@ -15,7 +15,9 @@ namespace Knockabout.Engine.Particles;
 /// <see cref="StopAction"/> runs (a system that was never played is left alone).</para>
 /// <para>It advances once per frame by the scaled frame time, after the behaviours' per-frame
 /// calls (so a behaviour that rewrites particles sees them as last drawn); while paused it stands
-/// still. Each particle moves by its velocity, which gravity changes by
+/// still. Stopped and empty, it leaves the per-frame pass until it is played, given particles
+/// (<see cref="Emit"/>, <see cref="SetParticles(ReadOnlySpan{Particle})"/>), given a stop action
+/// or enters the world again. Each particle moves by its velocity, which gravity changes by
 /// <see cref="GravityModifier"/> times <see cref="Gravity"/> (world down, units/s²). Random values
 /// come from the scene's random source, so a fixed seed replays the same particles.</para>
 /// <para>Emission direction: along the object's <see cref="EmitAxis"/> (+x by default) as
@@ -34,6 +36,7 @@ public sealed class ParticleSystem : Component
     private float duration = 5f;
     private float startDelay;
     private float emissionRate = 10f;
+    private ParticleStopAction stopAction = ParticleStopAction.None;
 
     // What playing did is this instance's own: a copy starts with no live particles and not
     // playing (then plays on awake like any new system), whatever its source was doing.
@@ -77,6 +80,10 @@ public sealed class ParticleSystem : Component
 
     [NotCopied]
     private bool emitterTurnKnown;
+
+    // The scene's clock, read every frame: kept, so a frame need not go through the object for it.
+    [NotCopied]
+    private GameTime? time;
 
     // The side of each emit axis along which a cone's emitting segment lies (the axis turned a quarter).
     private static readonly Vector2 RightAxisSide = SideOf(0f);
@@ -152,7 +159,17 @@ public sealed class ParticleSystem : Component
     /// <summary>When set, multiplies each particle's colour from <c>From</c> at birth to <c>To</c> at death (an alpha fade: white to clear white).</summary>
     public ColorRange? ColorOverLifetime { get; set; }
 
-    public ParticleStopAction StopAction { get; set; } = ParticleStopAction.None;
+    public ParticleStopAction StopAction
+    {
+        get => stopAction;
+        set
+        {
+            stopAction = value;
+
+            // A finished system at rest that is now to remove itself does so at its next frame.
+            WakeEngineFrames();
+        }
+    }
 
     /// <summary>The image each particle shows (its rect's aspect is kept); null draws plain squares.</summary>
     public Sprite? Sprite { get; set; }
@@ -185,6 +202,7 @@ public sealed class ParticleSystem : Component
 
         playing = true;
         everPlayed = true;
+        WakeEngineFrames();
         finished = false;
         delayLeft = startDelay;
         cycleTime = 0f;
@@ -219,6 +237,11 @@ public sealed class ParticleSystem : Component
         {
             EmitOne(pl, random);
         }
+
+        if (count > 0)
+        {
+            WakeEngineFrames();
+        }
     }
 
     /// <summary>Copies the live particles into <paramref name="into"/> (as many as fit); returns how many were copied.</summary>
@@ -245,11 +268,19 @@ public sealed class ParticleSystem : Component
         EnsureCapacity(n);
         source[..n].CopyTo(particles);
         count = n;
+        if (n > 0)
+        {
+            WakeEngineFrames();
+        }
     }
 
     // The start waits for the first frame so that code which adds the system and then sets it up
     // (no play on awake, a delay) in the same frame is obeyed.
-    protected internal override void OnEnterWorld() => awakePending = true;
+    protected internal override void OnEnterWorld()
+    {
+        awakePending = true;
+        WakeEngineFrames();
+    }
 
     protected internal override void EngineFrame()
     {
@@ -262,12 +293,22 @@ public sealed class ParticleSystem : Component
             }
         }
 
-        float dt = Scene.Time.DeltaTime;
+        float dt = (time ??= Scene.Time).DeltaTime;
         if (dt > 0f)
         {
             Advance(dt);
         }
+
+        // Stopped with nothing to show and nothing to remove: later frames would do nothing until
+        // it is played, given particles or re-entered (each wakes it), so it sits them out. Most
+        // systems of a scene (a limb's blood, a gun's kept shot effects) wait so between plays.
+        if (!playing && count == 0 && !awakePending && !RemovesItself)
+        {
+            RestEngineFrames();
+        }
     }
+
+    private bool RemovesItself => finished && everPlayed && stopAction == ParticleStopAction.Destroy;
 
     /// <summary>Moves the system on by <paramref name="dt"/> seconds: ages and moves particles, then emits.</summary>
     internal void Advance(float dt)
@@ -287,7 +328,7 @@ public sealed class ParticleSystem : Component
             }
         }
 
-        if (finished && count == 0 && everPlayed && StopAction == ParticleStopAction.Destroy)
+        if (count == 0 && RemovesItself)
         {
             Scene.Destroy(Object);
         }
@@ -351,11 +392,10 @@ public sealed class ParticleSystem : Component
             delayLeft = 0f;
         }
 
-        // The emitter's world placement is read only when something is emitted: a drip riding a
-        // moving limb would otherwise compose it every frame for nothing.
+        // The emitter's world placement (and the scene's random source) is read only when something
+        // is emitted: a drip riding a moving limb would otherwise compose it every frame for nothing.
         emitterKnown = false;
         emitterTurnKnown = false;
-        var random = Scene.Random;
         emitDebt += emissionRate * dt;
         int due = (int)Math.Min(emitDebt, maxParticles);
         emitDebt -= due;
@@ -366,7 +406,7 @@ public sealed class ParticleSystem : Component
 
         for (int i = 0; i < due && count < maxParticles; i++)
         {
-            EmitOne(EmitterPlacement(), random);
+            EmitOne(EmitterPlacement(), Scene.Random);
         }
 
         float from = cycleTime;
@@ -376,7 +416,7 @@ public sealed class ParticleSystem : Component
         for (int guard = 0; guard < 64; guard++)
         {
             float end = Math.Min(to, duration);
-            FireBursts(from, end, to >= duration, random);
+            FireBursts(from, end, to >= duration);
             if (to < duration)
             {
                 cycleTime = to;
@@ -398,7 +438,7 @@ public sealed class ParticleSystem : Component
         cycleTime = 0f;
     }
 
-    private void FireBursts(float from, float to, bool throughEnd, GameRandom random)
+    private void FireBursts(float from, float to, bool throughEnd)
     {
         var bursts = Bursts;
         if (bursts is null || bursts.Count == 0)
@@ -417,7 +457,7 @@ public sealed class ParticleSystem : Component
 
             for (int i = 0; i < burst.Count && count < maxParticles; i++)
             {
-                EmitOne(EmitterPlacement(), random);
+                EmitOne(EmitterPlacement(), Scene.Random);
             }
         }
     }

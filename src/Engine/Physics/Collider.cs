@@ -87,15 +87,13 @@ public abstract class Collider : Component
 
     private const int ComponentsUnknown = int.MinValue;
 
+    // Each receiver with the kinds it hears (one array, replaced whole when they change: a new
+    // bullet's one receiver costs one small array, not two lists), and all the kinds together.
     [NotCopied]
-    private List<Behaviour>? receivers;
+    private (Behaviour Receiver, int Kinds)[]? receivers;
 
     [NotCopied]
     private int receiversVersion = -1;
-
-    // The kinds each receiver hears (parallel to receivers), and all of them together.
-    [NotCopied]
-    private List<int>? receiverKinds;
 
     [NotCopied]
     private int listenedKinds;
@@ -531,13 +529,14 @@ public abstract class Collider : Component
 
     internal bool OnStaticBody => fixtures.Count > 0 && fixtures[0].Body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static;
 
-    /// <summary>Behaviours that hear this collider's contacts: those on its own object, then on its body's object.</summary>
-    /// <paramref name="kinds"/> holds, index for index, the kinds each hears (masks of <see cref="ContactHooks.Bit"/>s).
-    /// Both lists are replaced, never changed, when the receivers change.</summary>
-    internal List<Behaviour> Receivers(int version, out List<int> kinds)
+    /// <summary>
+    /// Behaviours that hear this collider's contacts: those on its own object, then on its body's
+    /// object, each with the kinds it hears (a mask of <see cref="ContactHooks.Bit"/>s). The array
+    /// is replaced, never changed, when the receivers change.
+    /// </summary>
+    internal (Behaviour Receiver, int Kinds)[] Receivers(int version)
     {
         Refresh(version);
-        kinds = receiverKinds!;
         return receivers!;
     }
 
@@ -569,7 +568,7 @@ public abstract class Collider : Component
             }
 
             int n = 0;
-            if (StillReceives(Object, ref n) && (bodyObject is null || StillReceives(bodyObject, ref n)) && n == receivers.Count)
+            if (StillReceives(Object, ref n) && (bodyObject is null || StillReceives(bodyObject, ref n)) && n == receivers.Length)
             {
                 receiversVersion = version;
                 receiversComponents = components;
@@ -577,24 +576,22 @@ public abstract class Collider : Component
             }
         }
 
-        // Sized to fit: the lists are replaced, not grown, so room for more is never used.
+        // Sized to fit: the array is replaced, not grown, so room for more is never used.
         int count = CountReceivers(Object) + (bodyObject is null ? 0 : CountReceivers(bodyObject));
-        var list = new List<Behaviour>(count);
-        var kinds = new List<int>(count);
-        Collect(Object, list, kinds);
+        var found = count == 0 ? [] : new (Behaviour Receiver, int Kinds)[count];
+        int at = Collect(Object, found, 0);
         if (bodyObject is not null)
         {
-            Collect(bodyObject, list, kinds);
+            Collect(bodyObject, found, at);
         }
 
         int all = 0;
-        foreach (int k in kinds)
+        foreach (var (_, k) in found)
         {
             all |= k;
         }
 
-        receivers = list;
-        receiverKinds = kinds;
+        receivers = found;
         listenedKinds = all;
         receiversVersion = version;
         receiversComponents = components;
@@ -608,7 +605,7 @@ public abstract class Collider : Component
         {
             if (components[i] is Behaviour b && !b.IsDestroyed && ContactHooks.Kinds(b) is var k && k != 0)
             {
-                if (n >= receivers!.Count || !ReferenceEquals(receivers[n], b) || receiverKinds![n] != k)
+                if (n >= receivers!.Length || !ReferenceEquals(receivers[n].Receiver, b) || receivers[n].Kinds != k)
                 {
                     return false;
                 }
@@ -635,17 +632,19 @@ public abstract class Collider : Component
         return n;
     }
 
-    private static void Collect(SceneObject o, List<Behaviour> list, List<int> kinds)
+    /// <summary>Writes the receivers on <paramref name="o"/> into <paramref name="into"/> from <paramref name="at"/> on; returns the index after them.</summary>
+    private static int Collect(SceneObject o, (Behaviour Receiver, int Kinds)[] into, int at)
     {
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Behaviour b && !b.IsDestroyed && ContactHooks.Kinds(b) is var k && k != 0)
             {
-                list.Add(b);
-                kinds.Add(k);
+                into[at++] = (b, k);
             }
         }
+
+        return at;
     }
 
     // ---- queries ---------------------------------------------------------------------------

@@ -304,16 +304,17 @@ internal sealed class ContactEvents
             return;
         }
 
-        var list = own.Receivers(receiversVersion, out var kinds);
-
-        report.Fill(e, sideA);
-        for (int i = 0; i < list.Count; i++)
+        var list = own.Receivers(receiversVersion);
+        for (int i = 0; i < list.Length; i++)
         {
-            var b = list[i];
-            if ((kinds[i] & bit) == 0 || !b.InWorld || !b.Created)
+            var (b, kinds) = list[i];
+            if ((kinds & bit) == 0 || !b.InWorld || !b.Created)
             {
                 continue;
             }
+
+            // Filled for each receiver: one before may have reused the report through a nested query.
+            report.Fill(e, sideA);
 
             try
             {
@@ -323,9 +324,6 @@ internal sealed class ContactEvents
             {
                 world.Scene.Faults.Report(b, e.Kind.ToString(), ex);
             }
-
-            // A handler may have reused the report through a nested query; refill for the next one.
-            report.Fill(e, sideA);
         }
     }
 

@@ -62,6 +62,8 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly PoseWriteBack writeBack;
     private readonly BulletCarrier bulletCarrier;
     private readonly OutsideWatch outside = new();
+    private readonly IdleLibraryStep idle;
+    private readonly Action<float> libraryStep;
 
     // Scratch for one collider rebuild at a time: one list for the world, so a copied collider
     // brings no list of its own for it.
@@ -104,6 +106,8 @@ public sealed class PhysicsWorld : SceneSystem
         world.ContactManager.ContactFilter = filter.ShouldCollide;
         ground = world.CreateBody(AVector2.Zero, 0f, ABodyType.Static);
         ground.IgnoreCCD = true;
+        idle = new IdleLibraryStep(world);
+        libraryStep = StepLibrary;
         iterations = new ASolverIterations
         {
             VelocityIterations = 8,
@@ -187,6 +191,9 @@ public sealed class PhysicsWorld : SceneSystem
         EnsureSynced();
         outside.Collect(bodies, min, max, into);
     }
+
+    /// <summary>The stand-in for the library's step while everything in it sleeps.</summary>
+    internal IdleLibraryStep IdleStep => idle;
 
     /// <summary>A body's library position may have changed: the outside watch looks at it.</summary>
     internal void NoteMoved(Body body)
@@ -712,7 +719,7 @@ public sealed class PhysicsWorld : SceneSystem
 
             dormant.BeforeStep();
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            StepLibrary(h0);
+            idle.Step(h0, StepBodies, libraryStep);
             LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
 
@@ -736,17 +743,6 @@ public sealed class PhysicsWorld : SceneSystem
 
         // Islands that fell asleep go out once their last poses are written.
         dormant.TakeOutSleepers(StepBodies);
-
-        // Only the written bodies' colliders moved since the sync at the start of the step (the
-        // list is the one the write-back walked, before the new sleepers went out).
-        for (int i = 0; i < stepBodies.Count; i++)
-        {
-            var attached = stepBodies[i].CollidersRaw;
-            for (int c = 0; c < attached.Count; c++)
-            {
-                attached[c].SyncedVersion = attached[c].Object.PlacementVersion;
-            }
-        }
 
         physicsMovesSeen = physicsMoves;
 

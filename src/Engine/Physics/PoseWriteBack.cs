@@ -28,8 +28,10 @@ internal sealed class PoseWriteBack : IPlacementObserver
 
     /// <summary>
     /// Writes every body of <paramref name="bodies"/> (sorted parents first), ending pending
-    /// forces and turns on the way; returns the largest squared speed of an awake moving body that is
-    /// not a bullet (m^2/s^2).
+    /// forces and turns on the way, and marks each body's colliders as in line with their objects:
+    /// only the written bodies' colliders moved since the sync at the start of the step, and no
+    /// later write in the pass moves them (a collider's object lies under no body written after
+    /// its own). Returns the largest squared speed of an awake moving body that is not a bullet (m^2/s^2).
     /// </summary>
     internal float Run(List<Body> bodies)
     {
@@ -48,6 +50,11 @@ internal sealed class PoseWriteBack : IPlacementObserver
                 }
 
                 float speedSq = b.WriteBack();
+                var attached = b.CollidersRaw;
+                for (int c = 0; c < attached.Count; c++)
+                {
+                    attached[c].SyncedVersion = attached[c].Object.PlacementVersion;
+                }
 
                 // Bullets do not split the step: the bullet carrier takes them past the cap.
                 if (speedSq > fastest && !b.IsBullet)

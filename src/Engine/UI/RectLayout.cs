@@ -157,23 +157,26 @@ public sealed class RectLayout : Component
         return ScreenRectOf(Rect);
     }
 
-    /// <summary>The screen rectangle (as <see cref="GetScreenRect"/>) of this layout at <paramref name="size"/>, its layout size in line already.</summary>
-    internal UiRect ScreenRectOfSize(Vector2 size)
-    {
-        var min = -Pivot * size;
-        return ScreenRectOf(new UiRect(min.X, min.Y, size.X, size.Y));
-    }
-
     private UiRect ScreenRectOf(UiRect r)
     {
+        // The four corners as the placement's TransformPoint takes them, its turn worked out once.
         var p = Object.WorldPlacement;
-        var a = p.TransformPoint(new Vector3(r.X, r.Y, 0f));
-        var b = p.TransformPoint(new Vector3(r.X + r.Width, r.Y, 0f));
-        var c = p.TransformPoint(new Vector3(r.X, r.Y + r.Height, 0f));
-        var d = p.TransformPoint(new Vector3(r.X + r.Width, r.Y + r.Height, 0f));
+        var turn = MathF.SinCos(p.Rotation * Placement.Deg2Rad);
+        var a = Corner(p, turn, r.X, r.Y);
+        var b = Corner(p, turn, r.X + r.Width, r.Y);
+        var c = Corner(p, turn, r.X, r.Y + r.Height);
+        var d = Corner(p, turn, r.X + r.Width, r.Y + r.Height);
         var min = new Vector2(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
         var max = new Vector2(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
         return UiRect.FromMinMax(min, max);
+    }
+
+    /// <summary><see cref="Placement.TransformPoint"/> of (<paramref name="x"/>, <paramref name="y"/>, 0) with the placement's sine and cosine given.</summary>
+    private static Vector2 Corner(in Placement p, (float Sin, float Cos) turn, float x, float y)
+    {
+        var (s, c) = turn;
+        float sx = x * p.Scale.X, sy = y * p.Scale.Y;
+        return new Vector2(p.Position.X + c * sx - s * sy, p.Position.Y + s * sx + c * sy);
     }
 
     /// <summary>
@@ -207,11 +210,12 @@ public sealed class RectLayout : Component
     /// <see cref="GetScreenRect"/> for a child of the object given to <see cref="SyncForChildren"/>,
     /// with the two values it gave: the same rectangle, without walking up the parents again.
     /// </summary>
-    public UiRect GetScreenRectUnder(Vector2 parentSize, Vector2 parentMin)
+    public UiRect GetScreenRectUnder(Vector2 parentSize, Vector2 parentMin) => ScreenRectOfSize(SyncIn(parentSize, parentMin));
+
+    /// <summary>The screen rectangle (as <see cref="GetScreenRect"/>) of a layout just brought in line whose size is <paramref name="size"/>.</summary>
+    internal UiRect ScreenRectOfSize(Vector2 size)
     {
-        var size = SyncIn(parentSize, parentMin);
-        var pivotNow = Pivot;
-        var min = -pivotNow * size;
+        var min = -Pivot * size;
         return ScreenRectOf(new UiRect(min.X, min.Y, size.X, size.Y));
     }
 

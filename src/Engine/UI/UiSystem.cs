@@ -74,25 +74,11 @@ public sealed class UiSystem
             return;
         }
 
-        OrderCanvases();
-        CollectOrderedHits(screenPoint, results);
-    }
-
-    private void LayOutOrdered()
-    {
-        foreach (var c in ordered)
-        {
-            LayOut(c.Object, Vector2.Zero, Vector2.Zero, Vector2.Zero, null);
-        }
-    }
-
-    /// <summary>The hit test over the canvases as <see cref="OrderCanvases"/> left them, top-most first.</summary>
-    private void CollectOrderedHits(Vector2 screenPoint, List<Widget> results)
-    {
         int start = results.Count;
+        OrderCanvases();
         foreach (var c in ordered)
         {
-            LayOut(c.Object, Vector2.Zero, Vector2.Zero, screenPoint, results);
+            CollectHits(c.Object, screenPoint, results, Vector2.Zero, Vector2.Zero);
         }
 
         results.Reverse(start, results.Count - start);
@@ -148,33 +134,29 @@ public sealed class UiSystem
     internal void ProcessEvents()
     {
         OrderCanvases();
-        foreach (var c in ordered)
-        {
-            c.ApplyPlacement();
-        }
-
         var input = scene.Input;
-        if (pressed is null && input.TouchCount == 0)
+        var pointer = input.PointerPosition;
+        if (pressed is null && !PressBegins(input) && float.IsFinite(pointer.X) && float.IsFinite(pointer.Y) && IsOnScreen(pointer))
         {
-            // No press to begin or carry on (most frames): the layout pass finds what the pointer
-            // is over too, instead of a second walk over every widget for the hover.
-            var pointer = input.PointerPosition;
-            bool aimed = float.IsFinite(pointer.X) && float.IsFinite(pointer.Y) && IsOnScreen(pointer);
+            // No press to handle in between: the hover's hit test lays the canvases out on its
+            // way down (the same top-down pass), so the widget tree is walked once, not twice.
             hits.Clear();
-            if (aimed)
+            foreach (var c in ordered)
             {
-                CollectOrderedHits(pointer, hits);
-            }
-            else
-            {
-                LayOutOrdered();
+                c.ApplyPlacement();
+                CollectHits(c.Object, pointer, hits, Vector2.Zero, Vector2.Zero);
             }
 
-            SetHovered(TopHandler() is { Interactable: true } handler ? handler : null);
+            hits.Reverse();
+            SetHovered(HandlerOfHits() is { Interactable: true } handler ? handler : null);
             return;
         }
 
-        LayOutOrdered();
+        foreach (var c in ordered)
+        {
+            c.ApplyPlacement();
+            SyncLayouts(c.Object, Vector2.Zero, Vector2.Zero);
+        }
 
         if (pressed is not null)
         {
@@ -188,20 +170,19 @@ public sealed class UiSystem
         UpdateHover(input.PointerPosition);
     }
 
+    /// <summary>Whether this frame's first touch begins a press (over a widget or not).</summary>
+    private static bool PressBegins(InputState input) =>
+        // A right-click is the game's (menus, selection), not a press of the widget under it.
+        input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began && !input.SecondaryPress;
+
     private void BeginPress(InputState input)
     {
-        if (input.TouchCount == 0)
+        if (!PressBegins(input))
         {
             return;
         }
 
         var first = input.GetTouch(0);
-        // A right-click is the game's (menus, selection), not a press of the widget under it.
-        if (first.Phase != TouchPhase.Began || input.SecondaryPress)
-        {
-            return;
-        }
-
         var handler = FindHandler(first.Position);
         if (handler is null || !handler.Interactable)
         {
@@ -331,11 +312,11 @@ public sealed class UiSystem
     {
         hits.Clear();
         RaycastAll(point, hits);
-        return TopHandler();
+        return HandlerOfHits();
     }
 
-    /// <summary>The handler a press on the top-most of <see cref="hits"/> reaches (see the type's summary); empties the list.</summary>
-    private Widget? TopHandler()
+    /// <summary>The handler a press on the top-most of <see cref="hits"/> reaches (see the type's summary), or null; clears the hits.</summary>
+    private Widget? HandlerOfHits()
     {
         if (hits.Count == 0)
         {
@@ -394,53 +375,71 @@ public sealed class UiSystem
     private static bool Before(Canvas a, Canvas b) =>
         a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.Object.SiblingIndex < b.Object.SiblingIndex;
 
-    /// <summary>
-    /// Lays out <paramref name="o"/> and its subtree, parents first, handing each its parent's
-    /// size and the lower-left corner of its rectangle; with <paramref name="results"/>, also adds
-    /// the active raycast-target widgets whose screen rectangle (the one their
-    /// <see cref="Widget.GetScreenRect"/> gives) contains <paramref name="point"/>, in draw order.
-    /// Top-down, no widget walks up its parents again: the hover test runs over the whole HUD and
-    /// spawn menu every frame.
-    /// </summary>
-    private static void LayOut(SceneObject o, Vector2 parentSize, Vector2 parentMin, Vector2 point, List<Widget>? results)
+    /// <summary>Lays out <paramref name="o"/> and its subtree, parents first, handing each its parent's size and corner.</summary>
+    private static void SyncLayouts(SceneObject o, Vector2 parentSize, Vector2 parentMin)
     {
         if (!o.ActiveSelf)
         {
             return;
         }
 
-        Vector2 size, min;
-        var layout = o.GetComponent<RectLayout>();
+        var size = LayOut(o, o.GetComponent<RectLayout>(), parentSize, parentMin, out var min);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SyncLayouts(children[i], size, min);
+        }
+    }
+
+    /// <summary>
+    /// Lays out <paramref name="o"/> (its <paramref name="layout"/>, when it has one) in its
+    /// parent's area; returns the size its children lay out in, with that area's lower-left corner
+    /// in the object's space in <paramref name="min"/> (canvas units).
+    /// </summary>
+    private static Vector2 LayOut(SceneObject o, RectLayout? layout, Vector2 parentSize, Vector2 parentMin, out Vector2 min)
+    {
         if (layout is not null)
         {
-            size = layout.SyncIn(parentSize, parentMin);
+            var size = layout.SyncIn(parentSize, parentMin);
             min = -layout.Pivot * size;
-        }
-        else
-        {
-            size = o.GetComponent<Canvas>() is { IsRoot: true } canvas ? canvas.Size : Vector2.Zero;
-            min = Vector2.Zero;
+            return size;
         }
 
-        if (results is not null)
+        min = Vector2.Zero;
+        return o.GetComponent<Canvas>() is { IsRoot: true } canvas ? canvas.Size : Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Adds the hit widgets of <paramref name="o"/>'s subtree, laying each object out on the way
+    /// down as <see cref="SyncLayouts"/> does: a widget's screen rectangle is then the one its
+    /// <see cref="Widget.GetScreenRect"/> gives, without each widget walking up its parents again.
+    /// </summary>
+    private static void CollectHits(SceneObject o, Vector2 point, List<Widget> results, Vector2 parentSize, Vector2 parentMin)
+    {
+        if (!o.ActiveSelf)
         {
-            var components = o.Components;
-            bool rectKnown = false;
-            UiRect rect = default;
-            for (int i = 0; i < components.Count; i++)
+            return;
+        }
+
+        var layout = o.GetComponent<RectLayout>();
+        var size = LayOut(o, layout, parentSize, parentMin, out var min);
+        var components = o.Components;
+        bool rectKnown = false;
+        UiRect rect = default;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Widget w && w.InWorld && w.RaycastTarget)
             {
-                if (components[i] is Widget w && w.InWorld && w.RaycastTarget)
+                if (!rectKnown)
                 {
-                    if (!rectKnown)
-                    {
-                        rect = layout?.ScreenRectOfSize(size) ?? default;
-                        rectKnown = true;
-                    }
+                    // Every widget of the object has the object's rectangle.
+                    rect = layout is null ? default : layout.ScreenRectOfSize(size);
+                    rectKnown = true;
+                }
 
-                    if (rect.Contains(point))
-                    {
-                        results.Add(w);
-                    }
+                if (rect.Contains(point))
+                {
+                    results.Add(w);
                 }
             }
         }
@@ -448,7 +447,7 @@ public sealed class UiSystem
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            LayOut(children[i], size, min, point, results);
+            CollectHits(children[i], point, results, size, min);
         }
     }
 

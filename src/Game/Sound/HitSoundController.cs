@@ -21,7 +21,8 @@ namespace Knockabout.Game.Sound;
 /// 3. contact begins: a bullet plays a bullet impact; otherwise a fast enough contact (relative
 ///    speed above 1 m/s, or a spin change above 100 °/s since the last frame) plays an impact;
 /// 4. contact persists (each step): sliding faster than 0.3 m/s keeps the friction loop going,
-///    slower stops it; contact ends: the loop stops.
+///    slower stops it; contact ends: the loop stops; and a body found asleep in the per-frame
+///    sample stops it too (a sleeping body is still, but reports no persisting contacts).
 /// </summary>
 public sealed class HitSoundController : Behaviour, IContactReceiver
 {
@@ -94,13 +95,30 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
     /// The per-frame part, run by the <see cref="SoundController"/> this controller registered
     /// with: samples the body's spin (the impact test compares against it).
     /// </summary>
-    internal void SampleSpin() => lastAngularVelocity = Component.Exists(body) ? body.AngularVelocity : 0f;
+    /// <returns>
+    /// The body just sampled, when it is there and asleep: a sleeping body does not turn, so the
+    /// sample is 0 and stays 0 while it sleeps. Null otherwise.
+    /// </returns>
+    internal Body? SampleSpin()
+    {
+        if (!Component.Exists(body))
+        {
+            lastAngularVelocity = 0f;
+            return null;
+        }
 
-    /// <summary>
-    /// The body whose spin <see cref="SampleSpin"/> reads, when it is there and asleep: a sleeping
-    /// body does not turn, so the sample just taken is 0 and stays 0 while it sleeps. Null otherwise.
-    /// </summary>
-    internal Body? SleepingBody => Component.Exists(body) && !body.IsAwake ? body : null;
+        lastAngularVelocity = body.AngularVelocity;
+        if (body.IsAwake)
+        {
+            return null;
+        }
+
+        // Asleep, it slides no more. Its contacts report nothing while it sleeps, and a large pile
+        // may fall asleep with a few bodies still moving, so the report that would have found it
+        // slow and stopped the loop never comes: a sleeping pile scraped on for good.
+        StopFriction();
+        return body;
+    }
 
     protected override void OnDestroyed() => registeredWith?.NoteGone();
 

@@ -107,8 +107,7 @@ public sealed class SoundController : Behaviour
 
             if (h.InWorld)
             {
-                h.SampleSpin();
-                asleepAtSample[i] = h.SleepingBody;
+                asleepAtSample[i] = h.SampleSpin();
             }
 
             i++;

@@ -25,6 +25,14 @@ public class PlacementObserverTests
         protected internal override IPlacementObserver? PlacementObserver => Recorders[Scene];
     }
 
+    private static readonly ConcurrentDictionary<Scene, Recorder> SecondRecorders = new();
+
+    /// <summary>Names its scene's second recorder.</summary>
+    private sealed class WatchedBySecond : Component
+    {
+        protected internal override IPlacementObserver? PlacementObserver => SecondRecorders[Scene];
+    }
+
     private static (Scene Scene, Recorder Recorder) NewScene()
     {
         var scene = new Scene(1);
@@ -89,6 +97,52 @@ public class PlacementObserverTests
         scene.Destroy(second);
         scene.Frame(0.02f);
         Assert.Equal(0, Heard(new Vector3(3f, 0f, 0f)));
+    }
+
+    /// <summary>
+    /// Two observers on one object, one of them named twice, and another object naming the first
+    /// alone (objects with one observer share what holds it): as the components go in each order,
+    /// every move is heard by exactly the observers still named, and the other object's stay.
+    /// </summary>
+    [Theory]
+    [InlineData("first 1", "second", "first 2")]
+    [InlineData("second", "first 1", "first 2")]
+    [InlineData("first 1", "first 2", "second")]
+    public void Observers_stay_exactly_those_still_named_as_components_go(string goesFirst, string goesNext, string goesLast)
+    {
+        var (scene, first) = NewScene();
+        var second = new Recorder();
+        SecondRecorders[scene] = second;
+        var o = scene.CreateObject("O");
+        var other = scene.CreateObject("Other");
+        other.AddComponent<Watched>();
+        var parts = new Dictionary<string, Component>
+        {
+            ["first 1"] = o.AddComponent<Watched>(),
+            ["second"] = o.AddComponent<WatchedBySecond>(),
+            ["first 2"] = o.AddComponent<Watched>(),
+        };
+
+        string Heard()
+        {
+            first.Heard.Clear();
+            second.Heard.Clear();
+            o.Position += Vector3.UnitX;
+            other.Position += Vector3.UnitX;
+            return $"{string.Join(",", first.Heard)} | {string.Join(",", second.Heard)}";
+        }
+
+        Assert.Equal("O,Other | O", Heard());
+        var left = new HashSet<string>(parts.Keys);
+        foreach (var name in new[] { goesFirst, goesNext, goesLast })
+        {
+            scene.Destroy(parts[name]);
+            scene.Frame(0.02f);
+            left.Remove(name);
+            bool firstNamed = left.Contains("first 1") || left.Contains("first 2");
+            string expected = $"{(firstNamed ? "O," : "")}Other | {(left.Contains("second") ? "O" : "")}";
+            Assert.Equal(expected, Heard());
+        }
     }
 
     [Theory]

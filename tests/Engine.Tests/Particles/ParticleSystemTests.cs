@@ -256,6 +256,65 @@ public class ParticleSystemTests
         Assert.False(SceneObject.Exists(f.Object));
     }
 
+    /// <summary>
+    /// A system that is stopped and shows nothing sits out the per-frame pass; each way of giving
+    /// it work again must bring it back, or its particles would hang in the air unaged.
+    /// </summary>
+    [Theory]
+    [InlineData("played")]
+    [InlineData("emitted into")]
+    [InlineData("given particles")]
+    [InlineData("given a removing stop action once finished")]
+    [InlineData("taken out of the world and back")]
+    public void A_stopped_empty_system_comes_back_to_the_frames_when_given_work(string how)
+    {
+        var f = new ParticleFixture();
+        f.System.StartLifetime = 1f;
+        f.System.StartSpeed = 2f;
+        f.System.Looping = false;
+        f.System.Duration = 0.2f;
+        f.System.Bursts = [new(0f, 2)];
+        if (how == "given a removing stop action once finished")
+        {
+            f.System.Play();
+        }
+
+        f.Run(15);
+        Assert.Equal(0, f.System.ParticleCount);
+
+        switch (how)
+        {
+            case "played":
+                f.System.Play();
+                break;
+            case "emitted into":
+                f.System.Emit(2);
+                break;
+            case "given particles":
+                f.System.SetParticles([new Particle { RemainingLifetime = 1f, StartLifetime = 1f, Velocity = Vector3.UnitX }]);
+                break;
+            case "given a removing stop action once finished":
+                f.System.StopAction = ParticleStopAction.Destroy;
+                f.Run(1);
+                Assert.False(SceneObject.Exists(f.Object));
+                return;
+            case "taken out of the world and back":
+                f.System.PlayOnAwake = true;
+                f.Object.SetActive(false);
+                f.Run(1);
+                f.Object.SetActive(true);
+                break;
+        }
+
+        f.Run(3);
+        Assert.NotEqual(0, f.System.ParticleCount);
+        foreach (var p in f.System.Particles)
+        {
+            Assert.True(p.RemainingLifetime < 1f - 0.1f, $"{how}: not aged");
+            Assert.NotEqual(0f, p.Position.X);
+        }
+    }
+
     [Fact]
     public void StopEndsEmissionAndLetsParticlesLive()
     {

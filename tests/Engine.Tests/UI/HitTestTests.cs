@@ -84,6 +84,44 @@ public class HitTestTests
         Assert.Null(f.Scene.Ui.PressedWidget);
     }
 
+    /// <summary>
+    /// A nested tree of stretched, pivoted, scaled and turned layouts under a scaled canvas. The
+    /// hit test lays the objects out on its way down; each answer must be the widgets whose own
+    /// <see cref="Widget.GetScreenRect"/> holds the point, top-most first.
+    /// </summary>
+    [Fact]
+    public void Hits_agree_with_each_widgets_own_screen_rectangle_through_nested_layouts()
+    {
+        f.Scene.ScreenSize = new Vector2(1600, 900);
+        var panel = f.Add<Image>("panel", null, new Vector2(0.1f, 0.2f), new Vector2(0.7f, 0.9f), new Vector2(0.25f, 0.75f), new Vector2(30, -20), new Vector2(-40, 10));
+        var strip = f.Add<Image>("strip", panel.Object, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0f), new Vector2(-10, 5), new Vector2(-20, 60));
+        var corner = f.Add<Button>("corner", strip.Object, Vector2.One, Vector2.One, Vector2.One, new Vector2(-5, -5), new Vector2(80, 40));
+        var turned = f.Add<Image>("turned", panel.Object, UiFixture.Centre, UiFixture.Centre, new Vector2(0.3f, 0.6f), new Vector2(40, 30), new Vector2(120, 70));
+        turned.Object.LocalRotation = 30f;
+        turned.Object.LocalScale = new Vector3(1.5f, -0.8f, 1f);
+        var spacer = f.Scene.CreateObject("spacer", turned.Object);
+        f.Add<Image>("under spacer", spacer, Vector2.Zero, Vector2.One, UiFixture.Centre, new Vector2(10, 0), new Vector2(-30, -10));
+        corner.Object.AddComponent<Image>();
+
+        // Moved by hand: the new place becomes the anchored position, then the parents grow.
+        corner.Object.LocalPosition = new Vector3(corner.Object.LocalPosition.X - 25, corner.Object.LocalPosition.Y + 12, 0f);
+        panel.Layout!.SizeDelta = new Vector2(60, -30);
+        strip.Layout!.SizeDelta = new Vector2(10, 90);
+
+        var widgets = f.Scene.Ui.Canvases[0].Object.GetComponentsInChildren<Widget>();
+        for (float x = 0; x <= 1600; x += 23)
+        {
+            for (float y = 0; y <= 900; y += 19)
+            {
+                var point = new Vector2(x, y);
+                var expected = widgets.Where(w => w.GetScreenRect().Contains(point)).Reverse().ToList();
+                var results = new List<Widget>();
+                f.Scene.Ui.RaycastAll(point, results);
+                Assert.Equal(expected, results);
+            }
+        }
+    }
+
     /// <summary>Ways to change a nested, stretched, pivoted layout between frames, before the hit test runs.</summary>
     public static TheoryData<string> LayoutChanges => ["none", "parent stretched wider", "parent turned and scaled", "canvas scaled", "child moved by hand", "middle re-pivoted"];
 
@@ -128,6 +166,22 @@ public class HitTestTests
                 Assert.False(Hits(outside.X, outside.Y).Contains(w.Object.Name), $"{change}: {w.Object.Name} hit at {outside}, outside {r}");
             }
         }
+    }
+
+    [Fact]
+    public void The_hover_meets_a_widget_where_a_resized_parent_has_just_moved_it()
+    {
+        var panel = f.AddAt<Image>("panel", 100, 100, 200, 100);
+        panel.RaycastTarget = false;
+        var corner = f.Add<Button>("corner", panel.Object, Vector2.One, Vector2.One, Vector2.One, Vector2.Zero, new Vector2(40, 40));
+        f.MoveTo(new Vector2(480, 180));
+        Assert.False(corner.IsHovered);
+
+        // The corner follows the parent's upper-right corner within the frame the parent grows.
+        panel.Layout!.SizeDelta = new Vector2(400, 100);
+        f.Frame();
+        Assert.True(corner.IsHovered);
+        Assert.Same(corner, f.Scene.Ui.HoveredWidget);
     }
 
     [Fact]

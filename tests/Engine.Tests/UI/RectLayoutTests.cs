@@ -82,6 +82,11 @@ public class RectLayoutTests
         // A child stretched inside the parent takes the parent's size, not the canvas's.
         var fill = f.Add<Image>("fill", parent.Object, Vector2.Zero, Vector2.One, UiFixture.Centre, Vector2.Zero, new(-20, -20));
         Assert.Equal(new Vector2(380, 280), fill.Layout!.Size);
+
+        // Turned a quarter about its pivot (740, 360): the child's corner, (-380, -280) from the
+        // pivot at twice the scale, swings to (+280, -380), and its square turns up and to the left.
+        parent.Object.LocalRotation = 90f;
+        AssertRect([920, -20, 100, 100], child.GetScreenRect());
     }
 
     [Fact]

@@ -144,6 +144,25 @@ public class HitSoundControllerTests
     }
 
     [Fact]
+    public void A_body_put_to_sleep_while_sliding_stops_its_friction_loop()
+    {
+        var s = new SoundScene();
+        var sound = s.Drop(MaterialNames.Wood, gap: 0f, gravityScale: 1f);
+        var body = sound.Object.GetComponent<Knockabout.Engine.Physics.Body>()!;
+        var friction = sound.FrictionSource!;
+        s.Step(10);
+        body.Velocity = new Vector2(3.5f, 0f);
+        s.Step();
+        Assert.True(friction.IsPlaying && friction.Loop);
+
+        // A pile may be put to sleep with a few bodies still moving; asleep, none of its contacts report again.
+        body.IsAwake = false;
+        s.Step(2);
+
+        Assert.False(friction.IsPlaying || friction.Loop);
+    }
+
+    [Fact]
     public void Pitch_FollowsTheTimeScale_AndAPauseSilencesTheMix()
     {
         var s = new SoundScene();
