@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Knockabout.Engine.Audio;
 
@@ -473,11 +474,17 @@ public sealed class Mixer
             var gainRight = new Vector<float>(fromRight) + (lanes * stepRight);
             var advanceLeft = new Vector<float>(stepLeft * width);
             var advanceRight = new Vector<float>(stepRight * width);
+
+            // Unchecked loads and stores: the loop bound keeps every vector inside the three spans,
+            // which are of one length, instead of slicing (and checking) each span at every vector.
+            ref float from = ref MemoryMarshal.GetReference(samples);
+            ref float toLeft = ref MemoryMarshal.GetReference(mixLeft);
+            ref float toRight = ref MemoryMarshal.GetReference(mixRight);
             for (; f <= samples.Length - width; f += width)
             {
-                var x = new Vector<float>(samples[f..]);
-                (new Vector<float>(mixLeft[f..]) + (x * gainLeft)).CopyTo(mixLeft[f..]);
-                (new Vector<float>(mixRight[f..]) + (x * gainRight)).CopyTo(mixRight[f..]);
+                var x = Vector.LoadUnsafe(ref from, (nuint)f);
+                (Vector.LoadUnsafe(ref toLeft, (nuint)f) + (x * gainLeft)).StoreUnsafe(ref toLeft, (nuint)f);
+                (Vector.LoadUnsafe(ref toRight, (nuint)f) + (x * gainRight)).StoreUnsafe(ref toRight, (nuint)f);
                 gainLeft += advanceLeft;
                 gainRight += advanceRight;
             }

@@ -8,6 +8,8 @@ internal static class BodyTree
     private static readonly Comparison<Body> DepthOrder = static (a, b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial);
 
+    private static readonly IComparer<Body> DepthComparer = Comparer<Body>.Create(DepthOrder);
+
     /// <summary>Moves each of <paramref name="colliders"/> whose nearest body changed onto it (or makes it static).</summary>
     internal static void BindColliders(List<Collider> colliders, PhysicsWorld world)
     {
@@ -40,8 +42,14 @@ internal static class BodyTree
         return null;
     }
 
-    /// <summary>Sorts <paramref name="bodies"/> by their objects' depth in the tree, shallower first, then in the order they joined.</summary>
-    internal static void SortParentsFirst(List<Body> bodies)
+    /// <summary>
+    /// Sorts <paramref name="bodies"/> by their objects' depth in the tree, shallower first, then in
+    /// the order they joined. The list is mostly in order already (new bodies join at its end), so
+    /// only the part from the first body out of order on is sorted, then merged with the part
+    /// before it through <paramref name="scratch"/>: the order is total (no two bodies share a
+    /// serial), so this is the order a sort of the whole list gives.
+    /// </summary>
+    internal static void SortParentsFirst(List<Body> bodies, List<Body> scratch)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -54,6 +62,33 @@ internal static class BodyTree
             bodies[i].Depth = depth;
         }
 
-        bodies.Sort(DepthOrder);
+        int n = bodies.Count;
+        int start = 1;
+        while (start < n && DepthOrder(bodies[start - 1], bodies[start]) < 0)
+        {
+            start++;
+        }
+
+        if (start >= n)
+        {
+            return;
+        }
+
+        bodies.Sort(start, n - start, DepthComparer);
+
+        // Merged from the back: the sorted rest waits in the scratch list while the front moves up.
+        scratch.Clear();
+        for (int i = start; i < n; i++)
+        {
+            scratch.Add(bodies[i]);
+        }
+
+        int front = start - 1, rest = scratch.Count - 1, write = n - 1;
+        while (rest >= 0)
+        {
+            bodies[write--] = front >= 0 && DepthOrder(bodies[front], scratch[rest]) > 0 ? bodies[front--] : scratch[rest--];
+        }
+
+        scratch.Clear();
     }
 }

@@ -41,6 +41,9 @@ public sealed class PhysicsWorld : SceneSystem
     // The bodies each step writes back and looks at: all but those resting in dormant islands
     // (see StepBodies). Rebuilt, in the order of bodies, when either changes.
     private readonly List<Body> stepBodies = [];
+
+    // Room for the part of the body list sorted again after bodies joined (see BodyTree.SortParentsFirst).
+    private readonly List<Body> orderScratch = [];
     private bool stepBodiesDirty = true;
 
     // The joints a step checks for breaking, found again with the step's bodies: all but those
@@ -610,7 +613,7 @@ public sealed class PhysicsWorld : SceneSystem
         if ((changes & WorldChanges.BodyOrder) != 0)
         {
             changes &= ~WorldChanges.BodyOrder;
-            BodyTree.SortParentsFirst(bodies);
+            BodyTree.SortParentsFirst(bodies, orderScratch);
             stepBodiesDirty = true;
         }
 
