@@ -7,6 +7,11 @@ namespace Knockabout.Engine.Core;
 /// keeps its place in <see cref="Component.TurnSlot"/> (a component is in one turn list at most),
 /// so a rest is set or ended without a search. Lifecycle: one per list, owned by the scene;
 /// entries stay in order and keep their rests through <see cref="Compact"/>.
+/// <para>A frame's walk over the list may also note which entries took their turn
+/// (<see cref="StartListing"/>, <see cref="Listed"/>, <see cref="EndListing"/>): while no rest
+/// begins or ends (<see cref="Changes"/> and the scene's rest epoch stay), the next frames take
+/// those entries alone (<see cref="KnownTurns"/>) instead of looking at every resting one again;
+/// a crowd at rest lists a thousand limbs that sit out every frame.</para>
 /// </summary>
 internal sealed class FrameTurns<T> where T : Component
 {
@@ -17,7 +22,17 @@ internal sealed class FrameTurns<T> where T : Component
     private SceneObject?[] restRoot = new SceneObject?[64];
     private long[] restedAt = new long[64];
 
+    // The entries found taking their turn by the last walk that listed them, in order, and the
+    // marks (Changes, rest epoch) under which that holds; -1: none known.
+    private readonly List<int> turns = [];
+    private int turnsChanges = -1;
+    private long turnsEpoch = -1;
+    private bool listing;
+
     public int Count => items.Count;
+
+    /// <summary>Moves whenever an entry is added or dropped or its rest begins or ends here (a rest also ends when its root's epoch moves, which the scene's rest epoch tells).</summary>
+    public int Changes { get; private set; }
 
     public T this[int i] => items[i];
 
@@ -38,6 +53,7 @@ internal sealed class FrameTurns<T> where T : Component
         c.TurnSlot = items.Count;
         restRoot[items.Count] = null;
         items.Add(c);
+        Changes++;
     }
 
     public void Rest(T c)
@@ -45,16 +61,65 @@ internal sealed class FrameTurns<T> where T : Component
         if (HoldsAt(c, c.TurnSlot))
         {
             var root = c.Object.Root;
-            restRoot[c.TurnSlot] = root;
-            restedAt[c.TurnSlot] = root.SubtreeEpoch;
+            int slot = c.TurnSlot;
+            if (!ReferenceEquals(restRoot[slot], root) || restedAt[slot] != root.SubtreeEpoch)
+            {
+                restRoot[slot] = root;
+                restedAt[slot] = root.SubtreeEpoch;
+                Changes++;
+            }
         }
     }
 
     public void Wake(T c)
     {
-        if (HoldsAt(c, c.TurnSlot))
+        if (HoldsAt(c, c.TurnSlot) && restRoot[c.TurnSlot] is not null)
         {
             restRoot[c.TurnSlot] = null;
+            Changes++;
+        }
+    }
+
+    /// <summary>
+    /// The entries (indices, ascending) that take their turn while the scene's rest epoch is
+    /// <paramref name="restEpoch"/> and nothing changed here since the walk that listed them; null
+    /// when unknown (the caller walks every entry, and may list them).
+    /// </summary>
+    public List<int>? KnownTurns(long restEpoch) =>
+        turnsChanges == Changes && turnsEpoch == restEpoch ? turns : null;
+
+    /// <summary>A walk over every entry begins, under the marks now: it notes each entry that takes its turn.</summary>
+    public void StartListing()
+    {
+        turns.Clear();
+        turnsChanges = -1;
+        listing = true;
+    }
+
+    /// <summary>The walk found the entry at <paramref name="i"/> taking its turn.</summary>
+    public void Listed(int i)
+    {
+        if (listing)
+        {
+            turns.Add(i);
+        }
+    }
+
+    /// <summary>
+    /// The walk begun under <paramref name="changesAtStart"/> and <paramref name="epochAtStart"/>
+    /// is over; its list holds only when no rest began or ended during it (the marks are the same
+    /// at the end, <paramref name="epochNow"/>), for then every entry's rest was what it found.
+    /// </summary>
+    public void EndListing(int changesAtStart, long epochAtStart, long epochNow)
+    {
+        if (listing)
+        {
+            listing = false;
+            if (Changes == changesAtStart && epochNow == epochAtStart)
+            {
+                turnsChanges = changesAtStart;
+                turnsEpoch = epochAtStart;
+            }
         }
     }
 
@@ -80,6 +145,11 @@ internal sealed class FrameTurns<T> where T : Component
         }
 
         Array.Clear(restRoot, kept, items.Count - kept);
+        if (kept < items.Count)
+        {
+            Changes++;
+        }
+
         items.RemoveRange(kept, items.Count - kept);
     }
 }

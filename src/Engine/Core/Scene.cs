@@ -870,27 +870,7 @@ public sealed class Scene
         }
 
         RunPendingCreations();
-        int frameCount = frameList.Count;
-        for (int i = 0; i < frameCount; i++)
-        {
-            if (frameList.Rests(i))
-            {
-                continue;
-            }
-
-            var b = frameList[i];
-            if (b.InWorld && b.Created)
-            {
-                try
-                {
-                    b.OnFrame();
-                }
-                catch (Exception e)
-                {
-                    Faults.Report(b, nameof(Behaviour.OnFrame), e);
-                }
-            }
-        }
+        RunFrameTurns();
 
         int engineCount = engineFrameList.Count;
         for (int i = 0; i < engineCount; i++)
@@ -935,6 +915,63 @@ public sealed class Scene
 
         Audio.Advance(Time.UnscaledDeltaTime);
         Timings.EndUpdate();
+    }
+
+    /// <summary>
+    /// The frame steps, in list order, of every behaviour that does not rest. While no rest began or
+    /// ended since the last frame, only the entries that took their turn then are looked at; once
+    /// one begins or ends during the turns, every entry after the last one taken is looked at again,
+    /// so a behaviour woken by an earlier one's step still takes its turn in this frame.
+    /// </summary>
+    private void RunFrameTurns()
+    {
+        int frameCount = frameList.Count;
+        int changes = frameList.Changes;
+        long epoch = restEpoch;
+        int from = 0;
+        if (frameList.KnownTurns(epoch) is { } known)
+        {
+            int k = 0;
+            while (k < known.Count && frameList.Changes == changes && restEpoch == epoch)
+            {
+                RunFrameTurn(frameList[known[k]]);
+                k++;
+            }
+
+            from = frameList.Changes == changes && restEpoch == epoch ? frameCount : k == 0 ? 0 : known[k - 1] + 1;
+        }
+        else
+        {
+            frameList.StartListing();
+        }
+
+        for (int i = from; i < frameCount; i++)
+        {
+            if (frameList.Rests(i))
+            {
+                continue;
+            }
+
+            frameList.Listed(i);
+            RunFrameTurn(frameList[i]);
+        }
+
+        frameList.EndListing(changes, epoch, restEpoch);
+    }
+
+    private void RunFrameTurn(Behaviour b)
+    {
+        if (b.InWorld && b.Created)
+        {
+            try
+            {
+                b.OnFrame();
+            }
+            catch (Exception e)
+            {
+                Faults.Report(b, nameof(Behaviour.OnFrame), e);
+            }
+        }
     }
 
     /// <summary>The end-of-frame destruction and list upkeep; the host calls it after drawing.</summary>

@@ -1152,6 +1152,46 @@ public sealed class Body : Component, IInterpolatedPose
     }
 
     /// <summary>
+    /// The library's step left this body's pose or speed not a number (its rope and rod solvers
+    /// divide by the length between their ends, which a weld or a slider fighting them can bring
+    /// to exactly 0, and then every body of the island turns NaN at once): the body goes back to
+    /// the last pose written from it, at rest, so nothing drawn, queried or saved ever holds a
+    /// NaN. Counted in <see cref="PhysicsWorld.FaultsContained"/>.
+    /// </summary>
+    private void PutBackAfterFault(ABody h)
+    {
+        h.SetTransform(writtenPosition, writtenRotation);
+        if (h.BodyType == ABodyType.Static)
+        {
+            // A fully frozen body is static in the library, whose solver still copies the island's
+            // NaN into its speed (0 times NaN), and whose setters refuse to touch a static body's
+            // speed; becoming static again clears it. Left, it fed NaN to every body it touched.
+            h.BodyType = ABodyType.Dynamic;
+            h.BodyType = ABodyType.Static;
+        }
+        else
+        {
+            h.LinearVelocity = AVector2.Zero;
+            h.AngularVelocity = 0f;
+        }
+
+        Physics.NoteFaultContained(h);
+    }
+
+    /// <summary>
+    /// Tests: puts the library body at <paramref name="position"/> (world metres) the way the
+    /// library's own solver moves it, past the world's teleport and its joint care, to set up a
+    /// state only the solver reaches.
+    /// </summary>
+    internal void MoveLibraryBodyOnly(Vector2 position)
+    {
+        if (handle is not null)
+        {
+            handle.Position = position.ToAether();
+        }
+    }
+
+    /// <summary>
     /// After a step: writes the pose back to the object when it changed (parents are written first).
     /// The pose written last is where the step started (a move between steps teleports the body
     /// and rewrites it), so it becomes the drawing's previous pose. Returns the squared speed of a
@@ -1162,6 +1202,13 @@ public sealed class Body : Component, IInterpolatedPose
         var h = handle!;
         var pos = h.Position;
         float rot = h.Rotation;
+        if (!AetherMath.IsFinite(pos) || !float.IsFinite(rot) || !AetherMath.IsFinite(h.LinearVelocity) || !float.IsFinite(h.AngularVelocity))
+        {
+            PutBackAfterFault(h);
+            pos = h.Position;
+            rot = h.Rotation;
+        }
+
         var obj = Object;
         prevPosition = writtenPosition.ToNumerics();
         prevRotation = writtenRotation;

@@ -41,6 +41,18 @@ public sealed class DistanceJoint : LengthJoint
         return new ADistanceJoint(a, b, localA, localB, false) { Length = distance, Frequency = 0f, DampingRatio = 0f };
     }
 
+    /// <summary>Whether the built rope's or rod's two ends lie closer than the shortest length a joint keeps (0.005 m).</summary>
+    internal bool EndsMeet()
+    {
+        if (Handle is not (ARopeJoint or ADistanceJoint))
+        {
+            return false;
+        }
+
+        var gap = Handle.WorldAnchorB - Handle.WorldAnchorA;
+        return AetherMath.IsFinite(gap) && gap.LengthSquared() < MinLength * MinLength;
+    }
+
     private protected override void ApplyLive()
     {
         switch (Handle)

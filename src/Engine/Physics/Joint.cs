@@ -444,9 +444,20 @@ public abstract class Joint : Component
             return false;
         }
 
+        BreakNow(world);
+        return true;
+    }
+
+    /// <summary>Breaks the joint now, as its break force would: it leaves the library and its component is destroyed.</summary>
+    internal void BreakNow(PhysicsWorld world)
+    {
+        if (broken)
+        {
+            return;
+        }
+
         broken = true;
         Unbuild(world);
         Scene.Destroy(this);
-        return true;
     }
 }

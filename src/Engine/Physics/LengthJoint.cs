@@ -13,6 +13,9 @@ public abstract class LengthJoint : Joint
 {
     private const float MinDistance = 0.005f;
 
+    /// <summary>The shortest length kept between the anchors, metres.</summary>
+    private protected const float MinLength = MinDistance;
+
     private float distance = 1f;
     private bool autoConfigureDistance = true;
     private bool distanceConfigured;

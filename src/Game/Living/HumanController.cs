@@ -154,6 +154,11 @@ public sealed class HumanController : Behaviour, IContactReceiver
     [NotCopied]
     private long quietFrame = -1;
 
+    // On the head: a limb of its human may have begun to rest since the head last woke them all.
+    // Until one does, waking them finds none resting; an awake human's head wakes them every frame.
+    [NotCopied]
+    private bool limbsMayRest = true;
+
     /// <summary>Number of wounds: the blood lost per frame in physics steps.</summary>
     public int WoundCount => woundCount;
 
@@ -328,6 +333,10 @@ public sealed class HumanController : Behaviour, IContactReceiver
             {
                 // A resting head watches no more: the limbs it let rest take their turns again.
                 StopWatching();
+            }
+            else if (HeadOf(Object.Root) is { } h)
+            {
+                h.limbsMayRest = true;
             }
 
             RestFrames();
@@ -896,6 +905,12 @@ public sealed class HumanController : Behaviour, IContactReceiver
 
     private void WakeWatched()
     {
+        if (!limbsMayRest)
+        {
+            return;
+        }
+
+        limbsMayRest = false;
         for (int i = 0; i < watched.Count; i++)
         {
             watched[i].WakeFrames();

@@ -89,6 +89,27 @@ public class FrameRestTests
     }
 
     [Fact]
+    public void A_rest_or_a_new_behaviour_begun_in_a_settled_pass_leaves_the_later_turns_of_that_frame()
+    {
+        var scene = new Scene();
+        var first = scene.CreateObject("first").AddComponent<Counter>();
+        var rester = scene.CreateObject("rester").AddComponent<Counter>();
+        var spawner = scene.CreateObject("spawner").AddComponent<Spawner>();
+        var last = scene.CreateObject("last").AddComponent<Counter>();
+        var sleeper = scene.CreateObject("sleeper").AddComponent<Counter>();
+        sleeper.RestAt = 1;
+        rester.RestAt = 6;
+        spawner.At = 8;
+
+        // Frames 2 to 5 pass with no rest beginning or ending; the sixth rests one in the middle,
+        // the eighth adds a behaviour there.
+        Frames(scene, 10);
+
+        Assert.Equal((10, 6, 10, 1), (first.Frames, rester.Frames, last.Frames, sleeper.Frames));
+        Assert.Equal(2, spawner.Made!.Frames);
+    }
+
+    [Fact]
     public void Rests_stay_with_their_behaviours_when_the_list_is_compacted()
     {
         var scene = new Scene();
@@ -154,6 +175,21 @@ public class FrameRestTests
             if (RestAt > 0 && Frames >= RestAt)
             {
                 RestFrames();
+            }
+        }
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public int At;
+        public Counter? Made;
+        private int frames;
+
+        protected internal override void OnFrame()
+        {
+            if (++frames == At)
+            {
+                Made = Scene.CreateObject("made").AddComponent<Counter>();
             }
         }
     }

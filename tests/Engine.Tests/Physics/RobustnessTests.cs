@@ -14,7 +14,7 @@ public class RobustnessTests
         "zero box", "negative radius", "collinear polygon", "two point polygon", "nan offset",
         "zero scale", "nan position", "nan gravity", "joint without body", "joint to itself",
         "nan anchor", "nan rotation move", "destroyed connected body", "nan centre of mass",
-        "nan query", "zero ray", "ignore null",
+        "nan query", "zero ray", "ignore null", "rope ends on one point", "rod ends on one point",
     };
 
     [Theory]
@@ -52,6 +52,23 @@ public class RobustnessTests
             case "nan query": Assert.Null(scene.Physics.OverlapPoint(new Vector2(float.NaN, 0f))); Assert.Equal(new Vector2(float.NaN, 1f), box.Object.GetComponent<BoxCollider>()!.ClosestPoint(new Vector2(float.NaN, 1f))); break;
             case "zero ray": Assert.Null(scene.Physics.Raycast(Vector2.Zero, Vector2.Zero)); Assert.Null(scene.Physics.Raycast(Vector2.Zero, Vector2.UnitX, float.NaN)); break;
             case "ignore null": scene.Physics.IgnoreCollision(null, box.Object.GetComponent<BoxCollider>()); break;
+            case "rope ends on one point" or "rod ends on one point":
+                // The library's position step for a rope or a rod divides by the length between
+                // its ends: once they meet exactly (in play, a weld and a slider pulled a rod's two
+                // bodies onto one point), both bodies' poses turned into NaN at once. The solver's
+                // meeting is put here directly, past the world's own moves, which keep ends apart.
+                var link = other.Object.AddComponent<DistanceJoint>();
+                link.MaxDistanceOnly = abuse == "rope ends on one point";
+                link.AutoConfigureConnectedAnchor = false;
+                link.ConnectedAnchor = Vector2.Zero;
+                link.ConnectedBody = box;
+                scene.Physics.IgnoreCollision(box.AttachedColliders[0], other.AttachedColliders[0]);
+
+                // Both resting on the ground first, solved with it when they meet.
+                PhysicsFixture.Run(scene, 60);
+                other.MoveLibraryBodyOnly(box.Position);
+                box.IsAwake = other.IsAwake = true;
+                break;
         }
 
         PhysicsFixture.Run(scene, 30);
@@ -61,6 +78,12 @@ public class RobustnessTests
             Assert.True(float.IsFinite(b.Object.Position.Y), $"{b.Object.Name} y");
             Assert.True(float.IsFinite(b.Object.Rotation), $"{b.Object.Name} rotation");
             Assert.True(float.IsFinite(b.Velocity.X) && float.IsFinite(b.Velocity.Y), $"{b.Object.Name} velocity");
+        }
+
+        if (abuse.EndsWith("one point", StringComparison.Ordinal))
+        {
+            // Put back once, not at every step.
+            Assert.InRange(scene.Physics.FaultsContained, 1, 4);
         }
 
         Assert.Equal(1f, box.Mass);
