@@ -1156,7 +1156,8 @@ public sealed class Body : Component, IInterpolatedPose
     /// divide by the length between their ends, which a weld or a slider fighting them can bring
     /// to exactly 0, and then every body of the island turns NaN at once): the body goes back to
     /// the last pose written from it, at rest, so nothing drawn, queried or saved ever holds a
-    /// NaN. Counted in <see cref="PhysicsWorld.FaultsContained"/>.
+    /// NaN. What the NaN spread into is mended after the write-back (<see cref="NanRepair"/>);
+    /// counted in <see cref="PhysicsWorld.FaultsContained"/>.
     /// </summary>
     private void PutBackAfterFault(ABody h)
     {
@@ -1164,10 +1165,8 @@ public sealed class Body : Component, IInterpolatedPose
         if (h.BodyType == ABodyType.Static)
         {
             // A fully frozen body is static in the library, whose solver still copies the island's
-            // NaN into its speed (0 times NaN), and whose setters refuse to touch a static body's
-            // speed; becoming static again clears it. Left, it fed NaN to every body it touched.
-            h.BodyType = ABodyType.Dynamic;
-            h.BodyType = ABodyType.Static;
+            // NaN into its speed (0 times NaN). Left, it fed NaN to every body it touched.
+            NanRepair.ClearStaticSpeed(h);
         }
         else
         {

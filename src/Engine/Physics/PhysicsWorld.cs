@@ -66,6 +66,7 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly BulletCarrier bulletCarrier;
     private readonly OutsideWatch outside = new();
     private readonly IdleLibraryStep idle;
+    private readonly NanRepair repair;
     private readonly Action<float> libraryStep;
 
     // Scratch for one collider rebuild at a time: one list for the world, so a copied collider
@@ -110,6 +111,7 @@ public sealed class PhysicsWorld : SceneSystem
         ground = world.CreateBody(AVector2.Zero, 0f, ABodyType.Static);
         ground.IgnoreCCD = true;
         idle = new IdleLibraryStep(world);
+        repair = new NanRepair(this);
         libraryStep = StepLibrary;
         iterations = new ASolverIterations
         {
@@ -199,107 +201,13 @@ public sealed class PhysicsWorld : SceneSystem
     /// How many times a body came out of the library's step with a pose or speed that was not a
     /// number and was put back to its last pose, at rest (diagnostics; 0 in a sound world).
     /// </summary>
-    public long FaultsContained { get; private set; }
+    public long FaultsContained => repair.Contained;
 
-    internal void NoteFaultContained(ABody handle)
-    {
-        FaultsContained++;
-        faultsThisStep = true;
-        faulted.Add(handle);
-    }
+    /// <summary>A body was put back after the library's step left it NaN (see <see cref="NanRepair"/>).</summary>
+    internal void NoteFaultContained(ABody handle) => repair.Note(handle);
 
-    private bool faultsThisStep;
-
-    // The library bodies put back after the step in which they turned NaN.
-    private readonly List<ABody> faulted = [];
-
-    /// <summary>
-    /// After a step that left bodies NaN: the NaN spreads through everything solved with them,
-    /// also into static bodies (their solver rows are multiplied by a zero inverse mass, and zero
-    /// times NaN is NaN) and into what the solver keeps for its next start (contact and joint
-    /// impulses), from where it would come back at every step. Static library bodies that are not
-    /// numbers go back to where their objects are (the world's anchor to the origin), and every
-    /// put-back body's contacts start again from no impulse and its joints are built anew.
-    /// </summary>
-    private void RepairAfterFault()
-    {
-        var list = world.BodyList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var h = list[i];
-            if (h.BodyType != ABodyType.Static
-                || (AetherMath.IsFinite(h.Position) && float.IsFinite(h.Rotation) && AetherMath.IsFinite(h.LinearVelocity) && float.IsFinite(h.AngularVelocity)))
-            {
-                continue;
-            }
-
-            var at = AVector2.Zero;
-            float turn = 0f;
-            if (h.Tag is Body b)
-            {
-                var w = b.Object.WorldPlacement;
-                (at, turn) = (new AVector2(w.Position.X, w.Position.Y), w.Rotation * Placement.Deg2Rad);
-            }
-            else if (h.Tag is Collider c)
-            {
-                var w = c.Object.WorldPlacement;
-                (at, turn) = (new AVector2(w.Position.X, w.Position.Y), w.Rotation * Placement.Deg2Rad);
-            }
-
-            h.SetTransform(AetherMath.IsFinite(at) && float.IsFinite(turn) ? at : AVector2.Zero, float.IsFinite(turn) ? turn : 0f);
-
-            // The library's setters refuse a static body's speed; becoming static clears it.
-            h.BodyType = ABodyType.Dynamic;
-            h.BodyType = ABodyType.Static;
-            faulted.Add(h);
-        }
-
-        for (int i = 0; i < faulted.Count; i++)
-        {
-            for (var edge = faulted[i].ContactList; edge is not null; edge = edge.Next)
-            {
-                var c = edge.Contact;
-                var points = c.Manifold.Points;
-                var p0 = points[0];
-                var p1 = points[1];
-                p0.NormalImpulse = p0.TangentImpulse = 0f;
-                p1.NormalImpulse = p1.TangentImpulse = 0f;
-                points[0] = p0;
-                points[1] = p1;
-                c.Manifold.Points = points;
-            }
-
-            if (faulted[i].Tag is Body body)
-            {
-                for (int j = 0; j < joints.Count; j++)
-                {
-                    if (joints[j].IsBuiltWith(body))
-                    {
-                        joints[j].Unbuild(this);
-                        changes |= WorldChanges.Joints;
-                    }
-                }
-            }
-        }
-
-        faulted.Clear();
-    }
-
-    /// <summary>
-    /// After a step that left bodies NaN: a rope or rod whose two ends now meet has no direction to
-    /// pull along, and the library's solver for it divides by that zero length again at every step,
-    /// so it breaks, as a joint past its break force does. What held its ends together stays.
-    /// </summary>
-    private void BreakLinksWithMeetingEnds()
-    {
-        for (int i = joints.Count - 1; i >= 0; i--)
-        {
-            if (joints[i] is DistanceJoint link && link.EndsMeet())
-            {
-                link.BreakNow(this);
-            }
-        }
-    }
+    /// <summary>The world's joints, in the order they joined (for the types of this folder).</summary>
+    internal List<Joint> JointList => joints;
 
     /// <summary>The stand-in for the library's step while everything in it sleeps.</summary>
     internal IdleLibraryStep IdleStep => idle;
@@ -843,12 +751,7 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         forces.End(writeBack.Run(StepBodies));
-        if (faultsThisStep)
-        {
-            faultsThisStep = false;
-            BreakLinksWithMeetingEnds();
-            RepairAfterFault();
-        }
+        repair.AfterWriteBack();
 
         // Only the bodies walked here can have moved in the step (resting ones lie where they were).
         for (int i = 0; i < stepBodies.Count; i++)
