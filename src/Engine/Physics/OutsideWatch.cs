@@ -52,35 +52,22 @@ internal sealed class OutsideWatch
         into.Clear();
         if (!watching || lo != min || hi != max)
         {
-            Start(bodies, lo, hi);
-        }
-
-        if (noted.Count == 0)
-        {
-            return;
+            min = lo;
+            max = hi;
+            watching = true;
+            NoteEveryBodyOutside(bodies, null);
         }
 
         // Rare (something just left the box, or stays outside spared by its owner): found in the
         // list's order, as a walk over every body would find them.
-        for (int i = 0; i < noted.Count; i++)
+        if (noted.Count > 0)
         {
-            noted[i].OutsideNoted = false;
-        }
-
-        noted.Clear();
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var b = bodies[i];
-            if (IsOutside(b.Position, min, max))
-            {
-                b.OutsideNoted = true;
-                noted.Add(b);
-                into.Add(b);
-            }
+            NoteEveryBodyOutside(bodies, into);
         }
     }
 
-    private void Start(List<Body> bodies, Vector2 lo, Vector2 hi)
+    /// <summary>Forgets what was noted and notes every body of <paramref name="bodies"/> lying outside now, also into <paramref name="into"/> when given.</summary>
+    private void NoteEveryBodyOutside(List<Body> bodies, List<Body>? into)
     {
         for (int i = 0; i < noted.Count; i++)
         {
@@ -88,9 +75,6 @@ internal sealed class OutsideWatch
         }
 
         noted.Clear();
-        min = lo;
-        max = hi;
-        watching = true;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -98,6 +82,7 @@ internal sealed class OutsideWatch
             {
                 b.OutsideNoted = true;
                 noted.Add(b);
+                into?.Add(b);
             }
         }
     }
