@@ -3,7 +3,8 @@ using Knockabout.Bench.Scenes;
 
 // Usage: bench [all|SCENE] [--parity]; `crowd N` measures one crowd size, `crowd` alone 100, 200 and 400
 // (--trace adds a line per second of game time; --hold S keeps each settled scene running S more seconds of
-// wall time, untimed, for a profiler to attach to). The scene table: add a scene here and it joins "all" and
+// wall time, untimed, for a profiler to attach to). `humans --phases` prints each timed run's own and library
+// milliseconds per phase (creation, landing, standing). The scene table: add a scene here and it joins "all" and
 // becomes selectable by name. --parity checks that both sides of each scene agree instead of timing.
 BenchScene[] scenes =
 [
@@ -53,7 +54,7 @@ foreach (var scene in chosen)
 
     Console.WriteLine(parity ? ParityCheck.Run(scene) : scene switch
     {
-        HumansBench humans => humans.Measure(),
+        HumansBench humans => humans.Measure(args.Contains("--phases")),
         FirefightBench firefight => firefight.Measure(),
         ExplosionBench explosion => explosion.Measure(),
         RopesBench ropes => ropes.Measure(),

@@ -38,8 +38,14 @@ internal sealed class HumansBench : BenchScene
 
     public override IStepper? BuildRaw() => null;
 
-    /// <summary>The report line: medians over the repetitions of each run's figures.</summary>
-    public string Measure()
+    /// <summary>Frame indices where the phase lines of <see cref="Measure"/> cut a run: creation, landing, standing.</summary>
+    private static readonly int[] PhaseCuts = [0, 1, 5, 30, 60, 90, 120, 200, 600];
+
+    /// <summary>
+    /// The report line: medians over the repetitions of each run's figures. With <paramref name="phases"/>,
+    /// each timed run first prints one line of whole-frame, library and own milliseconds per phase of the run.
+    /// </summary>
+    public string Measure(bool phases = false)
     {
         var warming = Stopwatch.StartNew();
         do
@@ -59,6 +65,11 @@ internal sealed class HumansBench : BenchScene
             var scene = Build();
             bodies = scene.Physics.BodyCount;
             var run = FrameRun.Of(scene, Frames);
+            if (phases)
+            {
+                Console.WriteLine(PhaseLine(run));
+            }
+
             frameMs.Add(run.MedianFrameMs);
             totalMs.Add(run.TotalMs);
             physicsMs.Add(run.TotalPhysicsMs);
@@ -68,6 +79,24 @@ internal sealed class HumansBench : BenchScene
 
         return string.Create(CultureInfo.InvariantCulture,
             $"scene={Name} frame_ms={BenchRunner.Median(frameMs):F3} total_ms={BenchRunner.Median(totalMs):F1} physics_ms={BenchRunner.Median(physicsMs):F1} ratio={BenchRunner.Median(ratios):F3} alloc_bytes_per_frame={alloc} bodies={bodies}");
+    }
+
+    private static string PhaseLine(FrameRun run)
+    {
+        var line = new System.Text.StringBuilder("phases");
+        for (int c = 0; c + 1 < PhaseCuts.Length; c++)
+        {
+            double frame = 0, library = 0;
+            for (int f = PhaseCuts[c]; f < PhaseCuts[c + 1]; f++)
+            {
+                frame += run.FrameMs[f];
+                library += run.PhysicsMs[f];
+            }
+
+            line.Append(CultureInfo.InvariantCulture, $" [{PhaseCuts[c]},{PhaseCuts[c + 1]}) ours={frame - library:F1} lib={library:F1}");
+        }
+
+        return line.ToString();
     }
 
     public static Scene Build()
