@@ -117,6 +117,9 @@ public sealed class Scene
 
     internal ulong NextPlacementVersion() => ++placementCounter;
 
+    /// <summary>The last placement version handed out: every move marked so far has a version at most this.</summary>
+    internal ulong LastPlacementVersion => placementCounter;
+
     /// <summary>
     /// Changes whenever an object gains a child or a component anywhere in the scene (removals do
     /// not count). While it keeps its value, no subtree has gained members: an answer worked out
@@ -202,15 +205,27 @@ public sealed class Scene
     /// <summary>The placement version when the running placement batch began; the largest value outside one.</summary>
     internal ulong PlacementBatchStart { get; private set; } = ulong.MaxValue;
 
+    /// <summary>The observer that runs the placement batch and is not told of the batch's moves; none outside a batch.</summary>
+    internal IPlacementObserver? PlacementBatchOwner { get; private set; }
+
     /// <summary>
     /// Begins a pass that places many objects parents first (the physics write-back): until
     /// <see cref="EndPlacementBatch"/>, a move marks an object's subtree only down to the objects
     /// that place themselves in the pass (<see cref="SceneObject.JoinBatchPlacement"/>), and only
-    /// once per object. Batches do not nest.
+    /// once per object. <paramref name="owner"/>, the observer running the pass, knows what it
+    /// moves and hears none of those moves. Batches do not nest.
     /// </summary>
-    internal void BeginPlacementBatch() => PlacementBatchStart = NextPlacementVersion();
+    internal void BeginPlacementBatch(IPlacementObserver? owner = null)
+    {
+        PlacementBatchStart = NextPlacementVersion();
+        PlacementBatchOwner = owner;
+    }
 
-    internal void EndPlacementBatch() => PlacementBatchStart = ulong.MaxValue;
+    internal void EndPlacementBatch()
+    {
+        PlacementBatchStart = ulong.MaxValue;
+        PlacementBatchOwner = null;
+    }
 
     // ---- creation ----------------------------------------------------------------------------
 
