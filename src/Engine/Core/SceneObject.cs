@@ -31,6 +31,14 @@ public sealed class SceneObject
     private Placement local = Placement.Identity;
     private Placement world = Placement.Identity;
     private bool worldDirty = true;
+    private ulong placementVersion;
+
+    // FollowsLazily as of the last change of observers or children (kept: reading the list of
+    // children would be one more memory line), and whether a move in a placement batch may have a
+    // child to mark (set when one may, cleared by a move that found none). Two flags fill the
+    // object's spare bytes: a counter would make every object, a bullet's too, larger.
+    private bool lazy = true;
+    private bool mayMarkChildrenInBatch;
     private string name;
     private string? cloneName;
     private string tag = DefaultTag;
@@ -42,7 +50,7 @@ public sealed class SceneObject
         Scene = scene;
         this.name = name ?? string.Empty;
         IsLive = live;
-        PlacementVersion = scene.NextPlacementVersion();
+        placementVersion = scene.NextPlacementVersion();
     }
 
     public Scene Scene { get; }
@@ -147,7 +155,14 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Changes whenever this object's world placement may have changed (its own or an ancestor's move).</summary>
-    public ulong PlacementVersion { get; private set; }
+    public ulong PlacementVersion
+    {
+        get
+        {
+            CatchUp();
+            return placementVersion;
+        }
+    }
 
     /// <summary>
     /// On a root object: moves at every change of structure anywhere in its subtree (an object
@@ -264,6 +279,7 @@ public sealed class SceneObject
     {
         get
         {
+            CatchUp();
             if (worldDirty)
             {
                 world = Parent is null ? local : Parent.WorldPlacement.Compose(local);
@@ -313,7 +329,8 @@ public sealed class SceneObject
     {
         worldDirty = true;
         var scene = Scene;
-        PlacementVersion = scene.NextPlacementVersion();
+        placementVersion = scene.NextPlacementVersion();
+
         var observers = placementObservers;
         if (observers is not null)
         {
@@ -335,6 +352,15 @@ public sealed class SceneObject
 
         ulong batch = scene.PlacementBatchStart;
         bool inBatch = batch != ulong.MaxValue;
+
+        // In the write-back every limb of a bleeding crowd moves, and each carries its drips:
+        // once a move in a batch has found no child to mark, the next ones do not look at them.
+        if (inBatch && !mayMarkChildrenInBatch)
+        {
+            return;
+        }
+
+        bool marking = false;
         for (int i = 0; i < children.Count; i++)
         {
             // During a placement batch a child marked since it began is still dirty, and so is
@@ -342,15 +368,21 @@ public sealed class SceneObject
             // child that places itself in the batch is left to that, which comes later in the same
             // pass (parents first) and sees that this one moved.
             var child = children[i];
-            if (inBatch && child.BatchPlacers > 0)
+            if (child.lazy || (inBatch && child.BatchPlacers > 0))
             {
                 continue;
             }
 
-            if (!child.worldDirty || child.PlacementVersion <= batch)
+            marking = true;
+            if (!child.worldDirty || child.placementVersion <= batch)
             {
                 child.MarkPlacementChanged();
             }
+        }
+
+        if (inBatch && !marking)
+        {
+            mayMarkChildrenInBatch = false;
         }
     }
 
@@ -364,7 +396,62 @@ public sealed class SceneObject
     internal void JoinBatchPlacement() => BatchPlacers++;
 
     /// <summary>A part that placed this object in batches stops; unmatched calls are ignored.</summary>
-    internal void LeaveBatchPlacement() => BatchPlacers = Math.Max(0, BatchPlacers - 1);
+    internal void LeaveBatchPlacement()
+    {
+        BatchPlacers = Math.Max(0, BatchPlacers - 1);
+        NoteKind();
+    }
+
+    /// <summary>
+    /// A child without children and without placement observers (a drip riding a limb, a sprite
+    /// on a gun): nothing below it and nobody listening needs to hear at once that it moved with
+    /// its parent, so its parent's moves do not mark it; reading its world placement or its
+    /// version first takes in any move of its parent since its state last did (<see cref="CatchUp"/>).
+    /// </summary>
+    private bool FollowsLazily => placementObservers is null && children.Count == 0;
+
+    /// <summary>
+    /// A follower whose parent moved since its own state last changed is marked now, as the move
+    /// would have marked it: a mark gives an object a version above its parent's, and a later
+    /// move of the parent gives the parent one above it.
+    /// </summary>
+    private void CatchUp()
+    {
+        if (lazy && Parent is not null && Parent.placementVersion > placementVersion)
+        {
+            worldDirty = true;
+            placementVersion = Scene.NextPlacementVersion();
+        }
+    }
+
+    /// <summary>This object's observers, children or batch placers changed: its kept kind follows, and its parent learns that a move in a batch may have it to mark.</summary>
+    private void NoteKind()
+    {
+        lazy = FollowsLazily;
+        if (!lazy && BatchPlacers == 0 && Parent is not null)
+        {
+            Parent.mayMarkChildrenInBatch = true;
+        }
+    }
+
+    /// <summary>Takes <paramref name="child"/> in as the last child.</summary>
+    private void AddChild(SceneObject child)
+    {
+        // About to stop following lazily: take in what it is owed first.
+        CatchUp();
+        children.Add(child);
+        child.NoteKind();
+        NoteKind();
+    }
+
+    /// <summary>Lets <paramref name="child"/> go.</summary>
+    private void RemoveChild(SceneObject child)
+    {
+        if (children.Remove(child))
+        {
+            NoteKind();
+        }
+    }
 
     /// <summary>
     /// Sets the world x, y and rotation (degrees) keeping the local depth, for a pass that places
@@ -410,7 +497,7 @@ public sealed class SceneObject
         }
         else
         {
-            Parent.children.Remove(this);
+            Parent.RemoveChild(this);
         }
 
         Parent = newParent;
@@ -420,7 +507,7 @@ public sealed class SceneObject
         }
         else
         {
-            newParent.children.Add(this);
+            newParent.AddChild(this);
         }
 
         Scene.NoteStructureGrew(this);
@@ -435,12 +522,12 @@ public sealed class SceneObject
         RefreshSubtreeWorldState();
     }
 
-    internal void DetachDestroyedChild(SceneObject child) => children.Remove(child);
+    internal void DetachDestroyedChild(SceneObject child) => RemoveChild(child);
 
     internal void AttachChildOnCopy(SceneObject child)
     {
         child.Parent = this;
-        children.Add(child);
+        AddChild(child);
         Scene.NoteStructureGrew(this);
     }
 
@@ -512,8 +599,11 @@ public sealed class SceneObject
     {
         if (placementObservers is null)
         {
+            // About to stop following lazily: take in what it is owed first.
+            CatchUp();
             placementObservers = LoneObservers.GetValue(observer, static o => [o]);
             loneObserverUses = 1;
+            NoteKind();
             return;
         }
 
@@ -549,6 +639,7 @@ public sealed class SceneObject
             if (--loneObserverUses == 0)
             {
                 placementObservers = null;
+                NoteKind();
             }
 
             return;
