@@ -117,6 +117,14 @@ public sealed class Scene
 
     internal ulong NextPlacementVersion() => ++placementCounter;
 
+    /// <summary>
+    /// Moves whenever an object's placement changes anywhere in the scene (unlike the placement
+    /// versions, a placement batch's start does not move it): while it stays, nothing moved.
+    /// </summary>
+    internal ulong PlacementChanges { get; private set; }
+
+    internal void NotePlacementChange() => PlacementChanges++;
+
     /// <summary>The last placement version handed out: every move marked so far has a version at most this.</summary>
     internal ulong LastPlacementVersion => placementCounter;
 

@@ -314,6 +314,7 @@ public sealed class SceneObject
         worldDirty = true;
         var scene = Scene;
         PlacementVersion = scene.NextPlacementVersion();
+        scene.NotePlacementChange();
         var observers = placementObservers;
         if (observers is not null)
         {
