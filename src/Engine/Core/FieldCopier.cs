@@ -216,46 +216,66 @@ internal static class FieldCopier
         return value;
     }
 
-    private static object CopyContainer(object value, Type type, CopyMap map)
+    // One compiled copier per container type: building the copy through reflection (a constructor
+    // found and invoked by its arguments, items added through the untyped interfaces, value items
+    // boxed one by one) was most of the cost of copying a small widget.
+    private static readonly ConcurrentDictionary<Type, Func<object, CopyMap, object>> ContainerCopiers = new();
+
+    private static object CopyContainer(object value, Type type, CopyMap map) =>
+        ContainerCopiers.GetOrAdd(type, static t => MakeContainerCopier(t))(value, map);
+
+    private static Func<object, CopyMap, object> MakeContainerCopier(Type type)
     {
         var d = type.GetGenericTypeDefinition();
-        if (d == typeof(List<>))
-        {
-            var source = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, source.Count)!;
-            foreach (var item in source)
-            {
-                copy.Add(CopyValue(item, map));
-            }
+        var args = type.GetGenericArguments();
+        string name = d == typeof(List<>) ? nameof(CopyList) : d == typeof(Dictionary<,>) ? nameof(CopyDictionary) : nameof(CopySet);
+        var method = typeof(FieldCopier).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(args);
+        return method.CreateDelegate<Func<object, CopyMap, object>>();
+    }
 
+    private static object CopyList<T>(object value, CopyMap map)
+    {
+        var source = (List<T>)value;
+        var copy = new List<T>(source.Count);
+        if (typeof(T).IsValueType)
+        {
+            // Plain values are shared as they are, as for value fields.
+            copy.AddRange(source);
             return copy;
         }
 
-        if (d == typeof(Dictionary<,>))
+        for (int i = 0; i < source.Count; i++)
         {
-            var source = (IDictionary)value;
-            var comparer = type.GetProperty("Comparer")!.GetValue(value);
-            var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
-            foreach (DictionaryEntry e in source)
-            {
-                copy[CopyValue(e.Key, map)!] = CopyValue(e.Value, map);
-            }
-
-            return copy;
+            copy.Add((T)CopyValue(source[i], map)!);
         }
 
-        // HashSet<T>: same comparer, remapped items.
-        var setComparer = type.GetProperty("Comparer")!.GetValue(value);
-        var set = Activator.CreateInstance(type, setComparer)!;
-        var add = type.GetMethod("Add")!;
-        var args = new object?[1];
-        foreach (var item in (IEnumerable)value)
+        return copy;
+    }
+
+    private static object CopyDictionary<TKey, TValue>(object value, CopyMap map)
+        where TKey : notnull
+    {
+        var source = (Dictionary<TKey, TValue>)value;
+        var copy = new Dictionary<TKey, TValue>(source.Count, source.Comparer);
+        foreach (var e in source)
         {
-            args[0] = CopyValue(item, map);
-            add.Invoke(set, args);
+            copy[(TKey)CopyValue(e.Key, map)!] = (TValue)CopyValue(e.Value, map)!;
         }
 
-        return set;
+        return copy;
+    }
+
+    // Same comparer, remapped items.
+    private static object CopySet<T>(object value, CopyMap map)
+    {
+        var source = (HashSet<T>)value;
+        var copy = new HashSet<T>(source.Count, source.Comparer);
+        foreach (var item in source)
+        {
+            copy.Add((T)CopyValue(item, map)!);
+        }
+
+        return copy;
     }
 
     private static Delegate? CopyDelegate(Delegate d, CopyMap map)

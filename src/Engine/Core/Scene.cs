@@ -11,7 +11,7 @@ namespace Knockabout.Engine.Core;
 /// poll input -> widget events -> pending creation steps -> the physics steps owed by scaled
 /// time (each: pending creations, per-step behaviours, a step of each scene system, such as the
 /// physics world's with its joint breaks and contact reports) -> per-frame behaviours -> engine per-frame components
-/// (animators, particles) -> routines whose wait is over -> late per-frame behaviours -> audio
+/// (animators) -> each scene system's frame (the particles) -> routines whose wait is over -> late per-frame behaviours -> audio
 /// mixing -> draw (by the host, between <see cref="Update"/> and <see cref="EndFrame"/>) ->
 /// end-of-frame destruction.
 /// </summary>
@@ -817,6 +817,11 @@ public sealed class Scene
         frameList.Compact();
         Compact(lateList);
         engineFrameList.Compact();
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].CompactLists();
+        }
+
         if (MainCamera is not null && !MainCamera.InWorld && MainCamera.IsDestroyed)
         {
             MainCamera = null;
@@ -907,6 +912,11 @@ public sealed class Scene
                     Faults.Report(c, nameof(Component.EngineFrame), e);
                 }
             }
+        }
+
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].EngineFrame();
         }
 
         Routines.RunDue();

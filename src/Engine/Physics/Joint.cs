@@ -248,7 +248,16 @@ public abstract class Joint : Component
 
     protected internal override void OnLeaveWorld() => Scene.Physics.RemoveJoint(this);
 
-    protected internal override void OnSubtreeComponentsChanged() => MarkDirty();
+    // A changed set of components may change the own body, which the next sync finds and follows; the
+    // library joint is not rebuilt for anything else (a rebuild wakes both bodies and drops the
+    // solver's warm start, and a ragdoll gains its sound sources in its creation step).
+    protected internal override void OnSubtreeComponentsChanged()
+    {
+        if (InWorld)
+        {
+            Scene.Physics.MarkJointsDirty();
+        }
+    }
 
     private Body? FindOwnBody()
     {

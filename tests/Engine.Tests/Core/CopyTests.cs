@@ -273,6 +273,42 @@ public class CopyTests
         Approx.Angle(45f, copy.Rotation);
     }
 
+    [Fact]
+    public void CopiedContainersKeepTheirComparersAndTheirOrder()
+    {
+        var scene = new Scene();
+        var world = scene.CreateObject("world");
+        var template = scene.CreateTemplate("t");
+        var child = scene.CreateTemplate("child", template);
+        var keyed = template.AddComponent<KeyedProbe>();
+        keyed.ByKey["Lid"] = child;
+        keyed.ByKey["World"] = world;
+        keyed.Tags.Add("Heavy");
+        keyed.Path.AddRange([new Vector2(3f, 1f), new Vector2(-1f, 2f), new Vector2(0f, 0f)]);
+        keyed.Pairs.AddRange([(child, 1), (world, 2)]);
+
+        var copy = scene.Instantiate(template).GetComponent<KeyedProbe>()!;
+
+        Assert.Same(StringComparer.OrdinalIgnoreCase, copy.ByKey.Comparer);
+        Assert.Same(copy.Object.GetChild(0), copy.ByKey["lid"]);
+        Assert.Same(world, copy.ByKey["WORLD"]);
+        Assert.Equal(["Lid", "World"], copy.ByKey.Keys);
+        Assert.Contains("heavy", copy.Tags);
+        Assert.Equal(keyed.Path, copy.Path);
+        Assert.NotSame(keyed.Path, copy.Path);
+
+        // Value entries are shared as they are: what they point to is not remapped.
+        Assert.Equal(keyed.Pairs, copy.Pairs);
+    }
+
+    private sealed class KeyedProbe : Behaviour
+    {
+        public Dictionary<string, SceneObject> ByKey = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<string> Tags = new(StringComparer.OrdinalIgnoreCase);
+        public List<Vector2> Path = [];
+        public List<(SceneObject, int)> Pairs = [];
+    }
+
     private static object ContainerOf(CopyProbe p, string field) => field switch
     {
         "Items" => p.Items,

@@ -183,6 +183,22 @@ public class JointTests
     }
 
     [Fact]
+    public void AJointFollowsItsObjectToANewOwnBody()
+    {
+        var (scene, _, box, rope) = HangingFromABody();
+        PhysicsFixture.Run(scene, 10);
+        scene.Destroy(box);
+        PhysicsFixture.Run(scene, 1);
+        Assert.False(rope.IsSimulated);
+
+        var replacement = box.Object.AddComponent<Body>();
+        PhysicsFixture.Run(scene, 30);
+        Assert.Same(replacement, rope.Body);
+        Assert.True(rope.IsSimulated);
+        Approx.Equal(3f, box.Object.Position.Y, 0.05f);
+    }
+
+    [Fact]
     public void ADestroyedConnectedBodyTakesTheJointOutButLeavesTheComponent()
     {
         var (scene, anchor, box, rope) = HangingFromABody();

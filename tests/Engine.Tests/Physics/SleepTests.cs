@@ -86,6 +86,29 @@ public class SleepTests
         Assert.True(AllAwake(chain), $"{what} woke: " + string.Join(", ", chain.Select(b => b.IsAwake)));
     }
 
+    public static TheoryData<string, Action<Scene, List<Body>>> Bystanders => new()
+    {
+        { "a behaviour on a limb", (_, c) => c[2].Object.AddComponent<Idle>() },
+        { "a behaviour on a jointed limb's child", (s, c) => s.CreateObject("Blood", c[3].Object).AddComponent<Idle>() },
+        { "a behaviour removed from a limb", (s, c) => s.Destroy(c[4].Object.AddComponent<Idle>()) },
+    };
+
+    /// <summary>A component that is no body, collider or joint changes nothing the solver sees: the joints stay as built.</summary>
+    [Theory]
+    [MemberData(nameof(Bystanders))]
+    public void What_the_solver_does_not_see_leaves_a_sleeping_island_asleep(string what, Action<Scene, List<Body>> change)
+    {
+        var (scene, chain) = LimpChainOnGround();
+        PhysicsFixture.Run(scene, Settle);
+        Assert.True(AllAsleep(chain));
+        var poses = chain.Select(b => b.Object.Position).ToList();
+
+        change(scene, chain);
+        PhysicsFixture.Run(scene, 20);
+        Assert.True(AllAsleep(chain), $"{what} woke: " + string.Join(", ", chain.Select(b => b.IsAwake)));
+        Assert.Equal(poses, chain.Select(b => b.Object.Position));
+    }
+
     [Fact]
     public void A_body_kept_moving_keeps_its_island_awake_while_a_separate_one_sleeps()
     {
@@ -109,6 +132,10 @@ public class SleepTests
         PhysicsFixture.Run(scene, Settle * 2);
 
         Assert.True(AllAwake(chain));
+    }
+
+    private sealed class Idle : Behaviour
+    {
     }
 
     /// <summary>Slides its body to and fro at 0.4 m/s, half a second each way.</summary>
