@@ -762,7 +762,8 @@ public sealed class PhysicsWorld : SceneSystem
 
         // Only the bodies walked here can have moved in the step (resting ones lie where they were):
         // the write-back notes each for the outside watch as it writes it.
-        forces.End(writeBack.Run(StepBodies));
+        float fastest = writeBack.Run(StepBodies);
+        forces.End(fastest, writeBack.EndedPending);
         bool mended = repair.AfterWriteBack();
         if (mended)
         {
