@@ -11,7 +11,7 @@ namespace Knockabout.Engine.Core;
 /// poll input -> widget events -> pending creation steps -> the physics steps owed by scaled
 /// time (each: pending creations, per-step behaviours, a step of each scene system, such as the
 /// physics world's with its joint breaks and contact reports) -> per-frame behaviours -> engine per-frame components
-/// (animators, particles) -> routines whose wait is over -> late per-frame behaviours -> audio
+/// (animators) -> each scene system's frame (the particles) -> routines whose wait is over -> late per-frame behaviours -> audio
 /// mixing -> draw (by the host, between <see cref="Update"/> and <see cref="EndFrame"/>) ->
 /// end-of-frame destruction.
 /// </summary>
@@ -117,6 +117,9 @@ public sealed class Scene
 
     internal ulong NextPlacementVersion() => ++placementCounter;
 
+    /// <summary>The last placement version handed out: every move marked so far has a version at most this.</summary>
+    internal ulong LastPlacementVersion => placementCounter;
+
     /// <summary>
     /// Changes whenever an object gains a child or a component anywhere in the scene (removals do
     /// not count). While it keeps its value, no subtree has gained members: an answer worked out
@@ -202,15 +205,27 @@ public sealed class Scene
     /// <summary>The placement version when the running placement batch began; the largest value outside one.</summary>
     internal ulong PlacementBatchStart { get; private set; } = ulong.MaxValue;
 
+    /// <summary>The observer that runs the placement batch and is not told of the batch's moves; none outside a batch.</summary>
+    internal IPlacementObserver? PlacementBatchOwner { get; private set; }
+
     /// <summary>
     /// Begins a pass that places many objects parents first (the physics write-back): until
     /// <see cref="EndPlacementBatch"/>, a move marks an object's subtree only down to the objects
     /// that place themselves in the pass (<see cref="SceneObject.JoinBatchPlacement"/>), and only
-    /// once per object. Batches do not nest.
+    /// once per object. <paramref name="owner"/>, the observer running the pass, knows what it
+    /// moves and hears none of those moves. Batches do not nest.
     /// </summary>
-    internal void BeginPlacementBatch() => PlacementBatchStart = NextPlacementVersion();
+    internal void BeginPlacementBatch(IPlacementObserver? owner = null)
+    {
+        PlacementBatchStart = NextPlacementVersion();
+        PlacementBatchOwner = owner;
+    }
 
-    internal void EndPlacementBatch() => PlacementBatchStart = ulong.MaxValue;
+    internal void EndPlacementBatch()
+    {
+        PlacementBatchStart = ulong.MaxValue;
+        PlacementBatchOwner = null;
+    }
 
     // ---- creation ----------------------------------------------------------------------------
 
@@ -802,6 +817,11 @@ public sealed class Scene
         frameList.Compact();
         Compact(lateList);
         engineFrameList.Compact();
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].CompactLists();
+        }
+
         if (MainCamera is not null && !MainCamera.InWorld && MainCamera.IsDestroyed)
         {
             MainCamera = null;
@@ -892,6 +912,11 @@ public sealed class Scene
                     Faults.Report(c, nameof(Component.EngineFrame), e);
                 }
             }
+        }
+
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].EngineFrame();
         }
 
         Routines.RunDue();

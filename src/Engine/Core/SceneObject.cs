@@ -317,9 +317,14 @@ public sealed class SceneObject
         var observers = placementObservers;
         if (observers is not null)
         {
+            // The batch's owner placed this object itself: telling it would only repeat what it did.
+            var owner = scene.PlacementBatchOwner;
             for (int i = 0; i < observers.Length; i++)
             {
-                observers[i].OnPlacementChanged(this);
+                if (!ReferenceEquals(observers[i], owner))
+                {
+                    observers[i].OnPlacementChanged(this);
+                }
             }
         }
 

@@ -14,8 +14,9 @@ namespace Knockabout.Engine.Particles;
 /// live particles finish their lives. When it has stopped and the last particle has died, the
 /// <see cref="StopAction"/> runs (a system that was never played is left alone).</para>
 /// <para>It advances once per frame by the scaled frame time, after the behaviours' per-frame
-/// calls (so a behaviour that rewrites particles sees them as last drawn); while paused it stands
-/// still. Stopped and empty, it leaves the per-frame pass until it is played, given particles
+/// calls and the animators (so a behaviour that rewrites particles sees them as last drawn), in the
+/// order the systems entered the world; while paused it stands still. Its per-frame state and
+/// its particles live in the scene's <see cref="ParticleStore"/>. Stopped and empty, it leaves the per-frame pass until it is played, given particles
 /// (<see cref="Emit"/>, <see cref="SetParticles(ReadOnlySpan{Particle})"/>), given a stop action
 /// or enters the world again. Each particle moves by its velocity, which gravity changes by
 /// <see cref="GravityModifier"/> times <see cref="Gravity"/> (world down, units/s²). Random values
@@ -37,39 +38,19 @@ public sealed class ParticleSystem : Component
     private float startDelay;
     private float emissionRate = 10f;
     private ParticleStopAction stopAction = ParticleStopAction.None;
+    private bool looping = true;
+    private float gravityModifier;
+    private ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.World;
+    private ParticleBurst[] bursts = [];
 
-    // What playing did is this instance's own: a copy starts with no live particles and not
-    // playing (then plays on awake like any new system), whatever its source was doing.
+    // What playing did is this instance's own, in its run of the scene's store (made on first
+    // need): a copy starts with no run, so with no live particles and not playing (then plays on
+    // awake like any new system), whatever its source was doing.
+    [NotCopied]
+    private ParticleStore? store;
 
     [NotCopied]
-    private Particle[] particles = [];
-
-    [NotCopied]
-    private int count;
-
-    [NotCopied]
-    private bool playing;
-
-    // Declared before the flags read only when a system stops: the runtime packs the first few
-    // small fields into the base class's spare bytes, next to the fields every frame reads, and
-    // the rest after the larger ones (one more memory line for each of hundreds of systems).
-    [NotCopied]
-    private bool awakePending;
-
-    [NotCopied]
-    private bool everPlayed;
-
-    [NotCopied]
-    private bool finished;
-
-    [NotCopied]
-    private float delayLeft;
-
-    [NotCopied]
-    private float cycleTime;
-
-    [NotCopied]
-    private float emitDebt;
+    private int run = -1;
 
     // This advance's emitter placement, once read (see EmitterPlacement).
     [NotCopied]
@@ -84,10 +65,6 @@ public sealed class ParticleSystem : Component
     [NotCopied]
     private bool emitterTurnKnown;
 
-    // The scene's clock, read every frame: kept, so a frame need not go through the object for it.
-    [NotCopied]
-    private GameTime? time;
-
     // The side of each emit axis along which a cone's emitting segment lies (the axis turned a quarter).
     private static readonly Vector2 RightAxisSide = SideOf(0f);
     private static readonly Vector2 UpAxisSide = SideOf(90f);
@@ -95,10 +72,28 @@ public sealed class ParticleSystem : Component
     public float Duration
     {
         get => duration;
-        set => duration = float.IsFinite(value) ? Math.Max(value, 0.01f) : duration;
+        set
+        {
+            duration = float.IsFinite(value) ? Math.Max(value, 0.01f) : duration;
+            if (HasRun)
+            {
+                R.Duration = duration;
+            }
+        }
     }
 
-    public bool Looping { get; set; } = true;
+    public bool Looping
+    {
+        get => looping;
+        set
+        {
+            looping = value;
+            if (HasRun)
+            {
+                R.Looping = value;
+            }
+        }
+    }
 
     public bool PlayOnAwake { get; set; } = true;
 
@@ -123,18 +118,47 @@ public sealed class ParticleSystem : Component
     /// <summary>Degrees, relative to the emitter's rotation (see <see cref="Particle.Rotation"/>).</summary>
     public FloatRange StartRotation { get; set; } = 0f;
 
-    /// <summary>Multiplies <see cref="Gravity"/>; 0 (default) floats, 1 falls like a body.</summary>
-    public float GravityModifier { get; set; }
+    /// <summary>Multiplies <see cref="Gravity"/>; 0 (default) floats, 1 falls like a body (a value that is not finite counts as 0).</summary>
+    public float GravityModifier
+    {
+        get => gravityModifier;
+        set
+        {
+            gravityModifier = value;
+            if (HasRun)
+            {
+                R.GravityModifier = value;
+            }
+        }
+    }
 
     /// <summary>Particles per second while playing; 0 or more.</summary>
     public float EmissionRate
     {
         get => emissionRate;
-        set => emissionRate = float.IsFinite(value) ? Math.Clamp(value, 0f, 1e6f) : emissionRate;
+        set
+        {
+            emissionRate = float.IsFinite(value) ? Math.Clamp(value, 0f, 1e6f) : emissionRate;
+            if (HasRun)
+            {
+                R.EmissionRate = emissionRate;
+            }
+        }
     }
 
-    /// <summary>One-off emissions at given times of each cycle.</summary>
-    public List<ParticleBurst> Bursts { get; set; } = [];
+    /// <summary>One-off emissions at given times of each cycle (a copy of the list given; null: none).</summary>
+    public IReadOnlyList<ParticleBurst> Bursts
+    {
+        get => bursts;
+        set
+        {
+            bursts = value is null ? [] : [.. value];
+            if (HasRun)
+            {
+                NoteBursts(ref R);
+            }
+        }
+    }
 
     /// <summary>Most particles alive at once, 1..<see cref="MaxParticlesLimit"/>; lowering it drops the newest.</summary>
     public int MaxParticles
@@ -143,11 +167,27 @@ public sealed class ParticleSystem : Component
         set
         {
             maxParticles = Math.Clamp(value, 1, MaxParticlesLimit);
-            count = Math.Min(count, maxParticles);
+            if (HasRun)
+            {
+                ref var r = ref R;
+                r.MaxParticles = maxParticles;
+                r.Count = Math.Min(r.Count, maxParticles);
+            }
         }
     }
 
-    public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.World;
+    public ParticleSimulationSpace SimulationSpace
+    {
+        get => simulationSpace;
+        set
+        {
+            simulationSpace = value;
+            if (HasRun)
+            {
+                R.Local = value == ParticleSimulationSpace.Local;
+            }
+        }
+    }
 
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
 
@@ -168,9 +208,13 @@ public sealed class ParticleSystem : Component
         set
         {
             stopAction = value;
-
-            // A finished system at rest that is now to remove itself does so at its next frame.
-            WakeEngineFrames();
+            if (HasRun)
+            {
+                // A finished system at rest that is now to remove itself does so at its next frame.
+                ref var r = ref R;
+                r.DestroyWhenDone = value == ParticleStopAction.Destroy;
+                r.Resting = false;
+            }
         }
     }
 
@@ -180,89 +224,124 @@ public sealed class ParticleSystem : Component
     public int SortingOrder { get; set; }
 
     /// <summary>Playing: waiting out the delay or emitting.</summary>
-    public bool IsPlaying => playing;
+    public bool IsPlaying => HasRun && R.Playing;
 
     /// <summary>Still playing or still showing particles.</summary>
-    public bool IsAlive => playing || count > 0;
+    public bool IsAlive => HasRun && (R.Playing || R.Count > 0);
 
-    public int ParticleCount => count;
+    public int ParticleCount => HasRun ? R.Count : 0;
 
     /// <summary>Seconds into the current cycle (0 while waiting out the delay).</summary>
-    public float Time => cycleTime;
+    public float Time => HasRun ? R.CycleTime : 0f;
 
-    /// <summary>The live particles (valid until the system next changes).</summary>
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    /// <summary>The live particles (valid until this system or any other of the scene next changes).</summary>
+    public ReadOnlySpan<Particle> Particles => LiveSpan();
 
-    protected internal override bool HasEngineFrame => true;
+    // Whether this system has its run in the store (R is valid only then).
+    private bool HasRun => run >= 0;
+
+    private ref ParticleRun R => ref store!.Run(run);
 
     /// <summary>Starts playing from the beginning of a cycle; while already playing nothing changes.</summary>
     public void Play()
     {
-        if (playing)
+        if (!EnsureRun())
         {
             return;
         }
 
-        playing = true;
-        everPlayed = true;
-        WakeEngineFrames();
-        finished = false;
-        delayLeft = startDelay;
-        cycleTime = 0f;
-        emitDebt = 0f;
+        ref var r = ref R;
+        if (r.Playing)
+        {
+            return;
+        }
+
+        r.Playing = true;
+        r.EverPlayed = true;
+        r.Resting = false;
+        r.Finished = false;
+        r.DelayLeft = startDelay;
+        r.CycleTime = 0f;
+        r.EmitDebt = 0f;
     }
 
     /// <summary>Ends the emission; live particles die out in their own time unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
-        if (playing)
+        if (!HasRun)
         {
-            playing = false;
-            finished = true;
+            return;
+        }
+
+        ref var r = ref R;
+        if (r.Playing)
+        {
+            r.Playing = false;
+            r.Finished = true;
         }
 
         if (clear)
         {
-            count = 0;
+            r.Count = 0;
         }
     }
 
     /// <summary>Removes every live particle at once; playing goes on.</summary>
-    public void Clear() => count = 0;
+    public void Clear()
+    {
+        if (HasRun)
+        {
+            R.Count = 0;
+        }
+    }
 
     /// <summary>Emits <paramref name="emitCount"/> particles now, playing or not (as many as fit).</summary>
     public void Emit(int emitCount)
     {
         var pl = Object.WorldPlacement;
         var random = Scene.Random;
+        if (!EnsureRun())
+        {
+            return;
+        }
+
         emitterTurnKnown = false;
-        for (int i = 0; i < emitCount && count < maxParticles; i++)
+        for (int i = 0; i < emitCount && R.Count < maxParticles; i++)
         {
             EmitOne(pl, random);
         }
 
-        if (count > 0)
+        if (R.Count > 0)
         {
-            WakeEngineFrames();
+            R.Resting = false;
         }
     }
 
     /// <summary>
-    /// The live particles to change in place (valid until the system next changes): a behaviour
-    /// that rewrites a few fields of each particle every frame need not copy them out and back.
+    /// The live particles to change in place (valid until this system or any other of the scene
+    /// next changes): a behaviour that rewrites a few fields of each particle every frame need not
+    /// copy them out and back.
     /// </summary>
-    public Span<Particle> ParticlesToChange => particles.AsSpan(0, count);
+    public Span<Particle> ParticlesToChange => LiveSpan();
 
     /// <summary>Keeps only the oldest <paramref name="keep"/> live particles (0 or more; more than live keeps them all).</summary>
-    public void KeepOldest(int keep) => count = Math.Clamp(keep, 0, count);
+    public void KeepOldest(int keep)
+    {
+        if (HasRun)
+        {
+            ref var r = ref R;
+            r.Count = Math.Clamp(keep, 0, r.Count);
+        }
+    }
 
     /// <summary>Copies the live particles into <paramref name="into"/> (as many as fit); returns how many were copied.</summary>
     public int GetParticles(Particle[] into) => into is null ? 0 : GetParticles(into.AsSpan());
 
     public int GetParticles(Span<Particle> into)
     {
-        int n = Math.Min(into.Length, count);
-        particles.AsSpan(0, n).CopyTo(into);
+        var live = LiveSpan();
+        int n = Math.Min(into.Length, live.Length);
+        live[..n].CopyTo(into);
         return n;
     }
 
@@ -276,207 +355,176 @@ public sealed class ParticleSystem : Component
 
     public void SetParticles(ReadOnlySpan<Particle> source)
     {
+        if (!EnsureRun())
+        {
+            return;
+        }
+
         int n = Math.Min(source.Length, maxParticles);
-        EnsureCapacity(n);
-        source[..n].CopyTo(particles);
-        count = n;
+        store!.EnsureCapacity(run, n);
+        ref var r = ref R;
         if (n > 0)
         {
-            WakeEngineFrames();
+            source[..n].CopyTo(store.Pool.AsSpan(r.Start, n));
+            r.Resting = false;
         }
+
+        r.Count = n;
     }
 
     // The start waits for the first frame so that code which adds the system and then sets it up
     // (no play on awake, a delay) in the same frame is obeyed.
     protected internal override void OnEnterWorld()
     {
-        awakePending = true;
-        WakeEngineFrames();
+        if (EnsureRun())
+        {
+            store!.EnterWorld(run);
+            ref var r = ref R;
+            r.AwakePending = true;
+            r.Resting = false;
+        }
     }
 
-    protected internal override void EngineFrame()
+    protected internal override void OnLeaveWorld()
     {
-        if (awakePending)
+        if (HasRun)
         {
-            awakePending = false;
-            if (PlayOnAwake && !playing)
-            {
-                Play();
-            }
-        }
-
-        float dt = (time ??= Scene.Time).DeltaTime;
-        if (dt > 0f)
-        {
-            Advance(dt);
-        }
-
-        // Stopped with nothing to show and nothing to remove: later frames would do nothing until
-        // it is played, given particles or re-entered (each wakes it), so it sits them out. Most
-        // systems of a scene (a limb's blood, a gun's kept shot effects) wait so between plays.
-        if (!playing && count == 0 && !awakePending && !RemovesItself)
-        {
-            RestEngineFrames();
+            store!.LeaveWorld(run);
         }
     }
 
-    private bool RemovesItself => finished && everPlayed && stopAction == ParticleStopAction.Destroy;
+    protected internal override void OnDetach()
+    {
+        if (HasRun)
+        {
+            store!.Release(run);
+            run = -1;
+        }
+    }
 
     /// <summary>Moves the system on by <paramref name="dt"/> seconds: ages and moves particles, then emits.</summary>
     internal void Advance(float dt)
     {
-        if (!float.IsFinite(dt) || dt <= 0f)
+        if (EnsureRun())
         {
-            return;
-        }
-
-        // A stopped system with nothing left to show (a kept effect between plays) has no work.
-        if (playing || count > 0)
-        {
-            AgeAndMove(dt);
-            if (playing)
-            {
-                RunEmission(dt);
-            }
-        }
-
-        if (count == 0 && RemovesItself)
-        {
-            Scene.Destroy(Object);
+            store!.Advance(run, dt);
         }
     }
 
-    private void AgeAndMove(float dt)
+    /// <summary>The frame's start of a system that has just entered the world: it plays if it plays on awake.</summary>
+    internal void Awake()
     {
-        if (count == 0)
+        if (PlayOnAwake && !R.Playing)
         {
-            return;
+            Play();
         }
-
-        var g = Gravity * (float.IsFinite(GravityModifier) ? GravityModifier : 0f);
-        if (SimulationSpace == ParticleSimulationSpace.Local)
-        {
-            // Gravity pulls world-down; in the emitter's space that direction turns with it.
-            var (s, c) = MathF.SinCos(-Object.WorldPlacement.Rotation * Placement.Deg2Rad);
-            g = new Vector2(c * g.X - s * g.Y, s * g.X + c * g.Y);
-        }
-
-        var dv = new Vector3(g * dt, 0f);
-        var live = particles.AsSpan(0, count);
-        int kept = 0;
-        for (int i = 0; i < live.Length; i++)
-        {
-            ref var p = ref live[i];
-            float left = p.RemainingLifetime - dt;
-            if (!(left > 0f))
-            {
-                continue;
-            }
-
-            p.RemainingLifetime = left;
-            var v = p.Velocity + dv;
-            p.Velocity = v;
-            p.Position += v * dt;
-
-            // Stable compaction keeps each survivor's order, so per-index state in behaviours stays with it.
-            if (kept != i)
-            {
-                live[kept] = p;
-            }
-
-            kept++;
-        }
-
-        count = kept;
     }
 
-    private void RunEmission(float dt)
+    /// <summary>The run's rate emission of this advance: <paramref name="due"/> particles, as many as fit.</summary>
+    internal void EmitDue(int due, bool firstOfAdvance)
     {
-        if (delayLeft > 0f)
+        if (firstOfAdvance)
         {
-            delayLeft -= dt;
-            if (delayLeft > 0f)
-            {
-                return;
-            }
-
-            dt = -delayLeft;
-            delayLeft = 0f;
+            ForgetEmitter();
         }
 
-        // The emitter's world placement (and the scene's random source) is read only when something
-        // is emitted: a drip riding a moving limb would otherwise compose it every frame for nothing.
-        emitterKnown = false;
-        emitterTurnKnown = false;
-        emitDebt += emissionRate * dt;
-        int due = (int)Math.Min(emitDebt, maxParticles);
-        emitDebt -= due;
-        if (emitDebt > maxParticles)
-        {
-            emitDebt = 0f;
-        }
-
-        for (int i = 0; i < due && count < maxParticles; i++)
+        for (int i = 0; i < due && R.Count < maxParticles; i++)
         {
             EmitOne(EmitterPlacement(), Scene.Random);
         }
-
-        float from = cycleTime;
-        float to = cycleTime + dt;
-
-        // A long frame may cross several cycles; a cap keeps a tiny duration from looping forever.
-        for (int guard = 0; guard < 64; guard++)
-        {
-            float end = Math.Min(to, duration);
-            FireBursts(from, end, to >= duration);
-            if (to < duration)
-            {
-                cycleTime = to;
-                return;
-            }
-
-            if (!Looping)
-            {
-                cycleTime = duration;
-                playing = false;
-                finished = true;
-                return;
-            }
-
-            to -= duration;
-            from = 0f;
-        }
-
-        cycleTime = 0f;
     }
 
-    private void FireBursts(float from, float to, bool throughEnd)
+    /// <summary>Emits each burst whose time lies in [<paramref name="from"/>, <paramref name="to"/>) of the cycle (or at <paramref name="to"/> when the cycle ends there).</summary>
+    internal void FireBursts(float from, float to, bool throughEnd, bool firstOfAdvance)
     {
-        var bursts = Bursts;
-        if (bursts is null || bursts.Count == 0)
+        if (firstOfAdvance)
         {
-            return;
+            ForgetEmitter();
         }
 
-        for (int b = 0; b < bursts.Count; b++)
+        var list = bursts;
+        for (int b = 0; b < list.Length; b++)
         {
-            var burst = bursts[b];
+            var burst = list[b];
             bool due = burst.Time >= from && (burst.Time < to || (throughEnd && burst.Time <= to));
             if (!due)
             {
                 continue;
             }
 
-            for (int i = 0; i < burst.Count && count < maxParticles; i++)
+            for (int i = 0; i < burst.Count && R.Count < maxParticles; i++)
             {
                 EmitOne(EmitterPlacement(), Scene.Random);
             }
         }
     }
 
+    /// <summary>The run of this system, made (with its settings) on first need; false for a system without an object or one removed.</summary>
+    private bool EnsureRun()
+    {
+        if (run >= 0)
+        {
+            return true;
+        }
+
+        if (IsDestroyed || Owner is null)
+        {
+            return false;
+        }
+
+        store ??= ParticleStore.Of(Owner.Scene);
+        run = store.NewRun(this);
+        ref var r = ref R;
+        r.MaxParticles = maxParticles;
+        r.EmissionRate = emissionRate;
+        r.Duration = duration;
+        r.GravityModifier = gravityModifier;
+        NoteBursts(ref r);
+        r.Looping = looping;
+        r.Local = simulationSpace == ParticleSimulationSpace.Local;
+        r.DestroyWhenDone = stopAction == ParticleStopAction.Destroy;
+        return true;
+    }
+
+    private void NoteBursts(ref ParticleRun r)
+    {
+        r.BurstCount = bursts.Length;
+        r.FirstBurst = float.PositiveInfinity;
+        r.LastBurst = float.NegativeInfinity;
+        foreach (var burst in bursts)
+        {
+            // A time that is not a number is never due (every comparison with it fails).
+            if (float.IsNaN(burst.Time))
+            {
+                continue;
+            }
+
+            r.FirstBurst = Math.Min(r.FirstBurst, burst.Time);
+            r.LastBurst = Math.Max(r.LastBurst, burst.Time);
+        }
+    }
+
+    private Span<Particle> LiveSpan()
+    {
+        if (!HasRun)
+        {
+            return [];
+        }
+
+        ref var r = ref R;
+        return r.Count > 0 ? store!.Pool.AsSpan(r.Start, r.Count) : [];
+    }
+
+    // The emitter's placement and turn are read at most once per advance, at its first emission.
+    private void ForgetEmitter()
+    {
+        emitterKnown = false;
+        emitterTurnKnown = false;
+    }
+
     private void EmitOne(in Placement pl, GameRandom random)
     {
-        EnsureCapacity(count + 1);
+        store!.EnsureCapacity(run, R.Count + 1);
         bool up = EmitAxis == ParticleEmitAxis.Up;
         float axis = up ? 90f : 0f;
         float radius = float.IsFinite(Radius) ? Math.Max(Radius, 0f) : 0f;
@@ -508,7 +556,7 @@ public sealed class ParticleSystem : Component
             StartLifetime = lifetime,
         };
 
-        if (SimulationSpace == ParticleSimulationSpace.Local)
+        if (simulationSpace == ParticleSimulationSpace.Local)
         {
             p.Position = new Vector3(offset, 0f);
             p.Velocity = new Vector3(dir * speed, 0f);
@@ -530,7 +578,8 @@ public sealed class ParticleSystem : Component
             p.Velocity = new Vector3(worldDir * speed, 0f);
         }
 
-        particles[count++] = p;
+        ref var r = ref R;
+        store.Pool[r.Start + r.Count++] = p;
     }
 
     /// <summary>Sine and cosine of the emitter's world rotation, once per advance.</summary>
@@ -561,13 +610,5 @@ public sealed class ParticleSystem : Component
     {
         var (s, c) = MathF.SinCos((axis + 90f) * Placement.Deg2Rad);
         return new Vector2(c, s);
-    }
-
-    private void EnsureCapacity(int n)
-    {
-        if (n > particles.Length)
-        {
-            Array.Resize(ref particles, Math.Min(Math.Max(n, Math.Max(16, particles.Length * 2)), Math.Max(maxParticles, n)));
-        }
     }
 }

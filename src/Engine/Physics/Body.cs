@@ -73,6 +73,14 @@ public sealed class Body : Component, IInterpolatedPose
     [NotCopied]
     internal bool StepWalked = true;
 
+    /// <summary>
+    /// The scene's last placement version when the write-back last wrote this body: a collider
+    /// riding on it whose object's placement version is no later still lies where that write put
+    /// it (see <see cref="Collider"/>'s sync). 0 before the first write.
+    /// </summary>
+    [NotCopied]
+    internal ulong CollidersInLineAt;
+
     /// <summary>Noted by the world's outside watch as lying beyond its box (see <see cref="OutsideWatch"/>).</summary>
     [NotCopied]
     internal bool OutsideNoted;

@@ -169,12 +169,6 @@ public abstract class Collider : Component
 
     internal void SwapOverlaps() => (overlaps, overlapScratch) = (OverlapScratch, Overlaps);
 
-    internal ulong SyncedVersion
-    {
-        get => syncedVersion;
-        set => syncedVersion = value;
-    }
-
     internal Body? AttachedBodyRaw => attachedBody;
 
     /// <summary>Builds the library shapes in the host body's frame; invalid sizes add nothing.</summary>
@@ -341,7 +335,7 @@ public abstract class Collider : Component
             return;
         }
 
-        if (!shapeDirty && hasLastFrame && Object.PlacementVersion == syncedVersion && Object.Layer == appliedLayer
+        if (!shapeDirty && hasLastFrame && InLineWithObject() && Object.Layer == appliedLayer
             && appliedMaterialVersion == SurfaceMaterial.Version)
         {
             return;
@@ -400,6 +394,17 @@ public abstract class Collider : Component
         }
 
         syncedVersion = Object.PlacementVersion;
+    }
+
+    /// <summary>
+    /// Whether the object has not moved since this collider was last placed: by its own sync, or by
+    /// the write-back of the body it rides on, which moves the objects of that body's colliders and
+    /// no others after them (a collider that joined the body since is dirty until its own sync).
+    /// </summary>
+    private bool InLineWithObject()
+    {
+        ulong version = Object.PlacementVersion;
+        return version == syncedVersion || (attachedBody is { } body && version <= body.CollidersInLineAt);
     }
 
     private void Rebuild(PhysicsWorld world, ABody host, ShapeFrame frame)

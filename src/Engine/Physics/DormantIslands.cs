@@ -195,11 +195,20 @@ internal sealed class DormantIslands
         }
     }
 
-    /// <summary>After a step's write-back: islands of <paramref name="bodies"/> that fell asleep go out.</summary>
-    internal void TakeOutSleepers(List<Body> bodies)
+    /// <summary>
+    /// After a step's write-back: islands of <paramref name="bodies"/> that fell asleep go out.
+    /// <paramref name="mayHoldSleepers"/> false says that none of them is an asleep, dynamic body
+    /// outside the dormant islands (the write-back saw each), so there is nothing to walk.
+    /// </summary>
+    internal void TakeOutSleepers(List<Body> bodies, bool mayHoldSleepers)
     {
         Reserve(world.BodyCount, world.World.ContactCount);
         sleeperSearches++;
+        if (!mayHoldSleepers)
+        {
+            return;
+        }
+
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];

@@ -33,12 +33,12 @@ internal sealed class NanRepair(PhysicsWorld physics)
         faulted.Add(handle);
     }
 
-    /// <summary>After the write-back of a step: mends what the step's NaN spread into, when it left any.</summary>
-    public void AfterWriteBack()
+    /// <summary>After the write-back of a step: mends what the step's NaN spread into, when it left any; whether it did.</summary>
+    public bool AfterWriteBack()
     {
         if (faulted.Count == 0)
         {
-            return;
+            return false;
         }
 
         BreakLinksWithMeetingEnds();
@@ -53,6 +53,7 @@ internal sealed class NanRepair(PhysicsWorld physics)
         }
 
         faulted.Clear();
+        return true;
     }
 
     /// <summary>A rope or rod whose two ends meet has no direction to pull along, and its solver would divide by zero again at every step.</summary>

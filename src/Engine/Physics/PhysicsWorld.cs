@@ -750,17 +750,24 @@ public sealed class PhysicsWorld : SceneSystem
             bulletCarrier.AfterStep();
         }
 
+        // Only the bodies walked here can have moved in the step (resting ones lie where they were):
+        // the write-back notes each for the outside watch as it writes it.
         forces.End(writeBack.Run(StepBodies));
-        repair.AfterWriteBack();
-
-        // Only the bodies walked here can have moved in the step (resting ones lie where they were).
-        for (int i = 0; i < stepBodies.Count; i++)
+        bool mended = repair.AfterWriteBack();
+        if (mended)
         {
-            NoteMoved(stepBodies[i]);
+            // The mending may have put bodies back elsewhere.
+            for (int i = 0; i < stepBodies.Count; i++)
+            {
+                NoteMoved(stepBodies[i]);
+            }
         }
 
-        // Islands that fell asleep go out once their last poses are written.
-        dormant.TakeOutSleepers(StepBodies);
+        // Islands that fell asleep go out once their last poses are written. The write-back saw
+        // whether any body it wrote sleeps outside them; a list found again since is looked through.
+        bool refound = stepBodiesDirty;
+        var walked = StepBodies;
+        dormant.TakeOutSleepers(walked, refound || mended || writeBack.SawSleeper);
 
         physicsMovesSeen = physicsMoves;
 

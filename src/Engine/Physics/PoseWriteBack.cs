@@ -1,4 +1,5 @@
 using Knockabout.Engine.Core;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 
 namespace Knockabout.Engine.Physics;
 
@@ -7,7 +8,7 @@ namespace Knockabout.Engine.Physics;
 /// world. Every body in the world is written to its object in one placement batch
 /// (<see cref="Scene.BeginPlacementBatch"/>), parents first, so a child's world pose is set under
 /// its parent's new one. This is the placement observer of every object with a body or collider
-/// (one per world): any move of theirs tells the world to sync before it next steps or answers. An
+/// (one per world): any move of theirs outside its own pass tells the world to sync before it next steps or answers. An
 /// object with a body in the world places itself in the batch, so a parent's move there does not
 /// mark it, and its body writes it only when the simulated pose, the object's placement or the
 /// parent's placement changed. Owned by its world; lives as long as it.
@@ -27,17 +28,26 @@ internal sealed class PoseWriteBack : IPlacementObserver
     internal static void Discharge(Body body) => body.Object.LeaveBatchPlacement();
 
     /// <summary>
+    /// Whether the last <see cref="Run"/> met a body that is asleep, dynamic and in no dormant
+    /// island: one the world may take out of its step now. Without one there is nothing to look for.
+    /// </summary>
+    internal bool SawSleeper { get; private set; }
+
+    /// <summary>
     /// Writes every body of <paramref name="bodies"/> (sorted parents first), ending pending
-    /// forces and turns on the way, and marks each body's colliders as in line with their objects:
+    /// forces and turns on the way, notes each for the world's outside watch at its new position,
+    /// and marks each body's colliders as in line with their objects (<see cref="Body.CollidersInLineAt"/>):
     /// only the written bodies' colliders moved since the sync at the start of the step, and no
     /// later write in the pass moves them (a collider's object lies under no body written after
-    /// its own). Returns the largest squared speed of an awake moving body that is not a bullet (m^2/s^2).
+    /// its own). The moves it makes are not heard as moves to sync: they are the step's own.
+    /// Returns the largest squared speed of an awake moving body that is not a bullet (m^2/s^2).
     /// </summary>
     internal float Run(List<Body> bodies)
     {
         var scene = world.Scene;
-        scene.BeginPlacementBatch();
+        scene.BeginPlacementBatch(this);
         float fastest = 0f;
+        bool sawSleeper = false;
         try
         {
             for (int i = 0; i < bodies.Count; i++)
@@ -50,10 +60,11 @@ internal sealed class PoseWriteBack : IPlacementObserver
                 }
 
                 float speedSq = b.WriteBack();
-                var attached = b.CollidersRaw;
-                for (int c = 0; c < attached.Count; c++)
+                b.CollidersInLineAt = scene.LastPlacementVersion;
+                world.NoteMoved(b);
+                if (b.Handle is { Awake: false, BodyType: ABodyType.Dynamic } && b.DormantIsland == 0)
                 {
-                    attached[c].SyncedVersion = attached[c].Object.PlacementVersion;
+                    sawSleeper = true;
                 }
 
                 // Bullets do not split the step: the bullet carrier takes them past the cap.
@@ -66,6 +77,7 @@ internal sealed class PoseWriteBack : IPlacementObserver
         finally
         {
             scene.EndPlacementBatch();
+            SawSleeper = sawSleeper;
         }
 
         return fastest;

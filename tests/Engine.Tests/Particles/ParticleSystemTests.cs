@@ -20,6 +20,8 @@ public class ParticleSystemTests
         { 0f, true, 5f, [new(0f, 5), new(0.5f, 3)], 6, 8 },
         { 0f, true, 1f, [new(0f, 2)], 25, 6 }, // fires again at the start of every cycle
         { 0f, false, 1f, [new(0f, 2), new(1f, 1)], 25, 3 }, // one cycle only, its last instant included
+        { 0f, true, 1f, [new(0.45f, 2)], 25, 6 }, // within every cycle, not only at its start
+        { 0f, true, 1f, [new(float.NaN, 9), new(0.45f, 2)], 25, 6 }, // a time that is no number never fires, nor stops the others
         { 10f, false, 1f, [], 30, 10 },
     };
 

@@ -52,7 +52,7 @@ public sealed class CopySafetyTests
         (typeof(TargetJoint), "targetConfigured"),
     ];
 
-    /// <summary>Kinds of object a copy shares with its source: the assets it was made with, and the scene itself with its physics world.</summary>
+    /// <summary>Kinds of object a copy shares with its source: the assets it was made with, and the scene itself with its systems (see <see cref="IsSharedKind"/>).</summary>
     private static readonly HashSet<Type> SharedAssetKinds =
         [typeof(Scene), typeof(PhysicsWorld), typeof(Texture), typeof(Sprite), typeof(PhysicsMaterial), typeof(AudioClip), typeof(AnimatorController), typeof(AnimationClip)];
 
@@ -91,11 +91,14 @@ public sealed class CopySafetyTests
             .ToList();
         Assert.True(differences.Count == 0, "differs after running:\n" + string.Join("\n", differences));
 
-        var shared = after.Shared.Where(s => !SharedAssetKinds.Contains(s.Type))
+        var shared = after.Shared.Where(s => !IsSharedKind(s.Type))
             .Select(s => $"{s.Field.DeclaringType!.Name}.{s.Path}: {s.Type.Name}")
             .ToList();
         Assert.True(shared.Count == 0, "shared with the source:\n" + string.Join("\n", shared));
     }
+
+    /// <summary>An asset, the scene, or one of the scene's systems (its physics world, its particle store: one per scene).</summary>
+    private static bool IsSharedKind(Type type) => SharedAssetKinds.Contains(type) || typeof(SceneSystem).IsAssignableFrom(type);
 
     /// <summary>
     /// A game behaviour's own fields are its configuration and working state, which a copy takes
