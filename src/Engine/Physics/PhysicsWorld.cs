@@ -458,7 +458,7 @@ public sealed class PhysicsWorld : SceneSystem
     internal void RemoveCollider(Collider collider)
     {
         triggers.DropOverlaps(collider);
-        if (collider.IsDestroyed && collider.IgnoredWith.Count > 0)
+        if (collider.IsDestroyed && CollisionFilter.Remembers(collider))
         {
             filter.ForgetDestroyed(collider);
         }
