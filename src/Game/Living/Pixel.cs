@@ -67,13 +67,7 @@ public sealed class Pixel : Behaviour
 
         tex2D = source;
         texture = new Texture(source.Width, source.Height, source.Name);
-        for (int y = 0; y < source.Height; y++)
-        {
-            for (int x = 0; x < source.Width; x++)
-            {
-                texture.SetPixel(x, y, source.GetPixel(x, y));
-            }
-        }
+        texture.SetPixels(source.Pixels);
 
         Apply();
     }
