@@ -22,7 +22,7 @@ internal sealed class ParticleStore : SceneSystem
 {
     // Ranges of the pool come in sizes of MinRange times a power of two; freed ones are kept by
     // size and handed out again, so a scene whose systems come and go stops growing the pool.
-    private const int MinRange = 16;
+    private const int MinRange = 8;
     private const int SizeClasses = 24;
 
     private ParticleRun[] runs = new ParticleRun[64];
