@@ -62,7 +62,26 @@ public abstract class Behaviour : Component
     /// </summary>
     protected void RestFrames() => Scene.RestFrames(this);
 
-    /// <summary>Ends a rest begun by <see cref="RestFrames"/>: <see cref="OnFrame"/> is called again from its next turn. Harmless when not resting.</summary>
+    /// <summary>
+    /// <see cref="RestFrames"/>, and the rest also ends at the first of its turns in which
+    /// <paramref name="condition"/> no longer holds: that turn is taken. The condition is asked in
+    /// each turn the behaviour sits out, at its place in the pass, so it may watch what no wake
+    /// reaches (a body the physics puts to sleep or wakes); what else could give the frame step
+    /// work must still wake the behaviour.
+    /// </summary>
+    protected void RestFramesWhile(IRestCondition condition)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        Scene.RestFrames(this, condition);
+    }
+
+    /// <summary>
+    /// Whether this behaviour rests its frame steps now: a rest begun by <see cref="RestFrames"/>
+    /// or <see cref="RestFramesWhile"/> has not ended (a conditional one held at its last turn).
+    /// </summary>
+    protected bool RestsFrames => TurnSlot >= 0 && Owner is { } o && o.Scene.FramesRest(this);
+
+    /// <summary>Ends a rest begun by <see cref="RestFrames"/> or <see cref="RestFramesWhile"/>: <see cref="OnFrame"/> is called again from its next turn. Harmless when not resting.</summary>
     protected void WakeFrames()
     {
         if (TurnSlot >= 0 && Owner is { } o)

@@ -7,11 +7,16 @@ namespace Knockabout.Engine.Core;
 /// keeps its place in <see cref="Component.TurnSlot"/> (a component is in one turn list at most),
 /// so a rest is set or ended without a search. Lifecycle: one per list, owned by the scene;
 /// entries stay in order and keep their rests through <see cref="Compact"/>.
+/// <para>A rest may also hang on a condition (<see cref="IRestCondition"/>): the entry sits out a
+/// turn only while its condition holds there, and the first turn in which it does not ends the
+/// rest and is taken.</para>
 /// <para>A frame's walk over the list may also note which entries took their turn
-/// (<see cref="StartListing"/>, <see cref="Listed"/>, <see cref="EndListing"/>): while no rest
-/// begins or ends (<see cref="Changes"/> and the scene's rest epoch stay), the next frames take
-/// those entries alone (<see cref="KnownTurns"/>) instead of looking at every resting one again;
-/// a crowd at rest lists a thousand limbs that sit out every frame.</para>
+/// (<see cref="StartListing"/>, <see cref="Listed"/>, <see cref="EndListing"/>), and which sat out
+/// theirs on a condition (listed as the complement <c>~i</c> of their index, as their condition is
+/// asked again in each turn): while no rest begins or ends (<see cref="Changes"/> and the scene's
+/// rest epoch stay), the next frames take those entries alone (<see cref="KnownTurns"/>) instead
+/// of looking at every resting one again; a crowd at rest lists a thousand limbs that sit out
+/// every frame.</para>
 /// </summary>
 internal sealed class FrameTurns<T> where T : Component
 {
@@ -21,6 +26,9 @@ internal sealed class FrameTurns<T> where T : Component
     // rest) and that root's subtree epoch when the rest began.
     private SceneObject?[] restRoot = new SceneObject?[64];
     private long[] restedAt = new long[64];
+
+    // Parallel to items: the condition a resting entry's rest also hangs on, or null.
+    private IRestCondition?[] restWhile = new IRestCondition?[64];
 
     // The entries found taking their turn by the last walk that listed them, in order, and the
     // marks (Changes, rest epoch) under which that holds; -1: none known.
@@ -36,8 +44,31 @@ internal sealed class FrameTurns<T> where T : Component
 
     public T this[int i] => items[i];
 
-    /// <summary>Whether the entry at <paramref name="i"/> sits out its turn in this frame.</summary>
-    public bool Rests(int i) => restRoot[i] is { } root && restedAt[i] == root.SubtreeEpoch;
+    /// <summary>
+    /// Whether the entry at <paramref name="i"/> sits out its turn in this frame. Asked at that
+    /// turn: a rest whose condition no longer holds ends here (the entry takes the turn).
+    /// </summary>
+    public bool Rests(int i)
+    {
+        if (!RestLasts(i))
+        {
+            return false;
+        }
+
+        if (restWhile[i] is { } condition && !condition.Holds())
+        {
+            EndRest(i);
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether the entry at <paramref name="i"/> rests now: its rest has not ended (a conditional one as its condition was at its last turn).</summary>
+    public bool RestLasts(int i) => restRoot[i] is { } root && restedAt[i] == root.SubtreeEpoch;
+
+    /// <summary>Whether the entry at <paramref name="i"/> rests on a condition (asked again in each of its turns).</summary>
+    public bool RestsOnCondition(int i) => restWhile[i] is not null && RestLasts(i);
 
     /// <summary>Whether <paramref name="c"/> is listed here at <paramref name="slot"/>.</summary>
     public bool HoldsAt(T c, int slot) => slot >= 0 && slot < items.Count && ReferenceEquals(items[slot], c);
@@ -48,24 +79,28 @@ internal sealed class FrameTurns<T> where T : Component
         {
             Array.Resize(ref restedAt, restedAt.Length * 2);
             Array.Resize(ref restRoot, restedAt.Length);
+            Array.Resize(ref restWhile, restedAt.Length);
         }
 
         c.TurnSlot = items.Count;
         restRoot[items.Count] = null;
+        restWhile[items.Count] = null;
         items.Add(c);
         Changes++;
     }
 
-    public void Rest(T c)
+    /// <summary>Rests <paramref name="c"/> until its tree's structure changes or it is woken, and, with a <paramref name="condition"/>, until a turn in which that no longer holds.</summary>
+    public void Rest(T c, IRestCondition? condition = null)
     {
         if (HoldsAt(c, c.TurnSlot))
         {
             var root = c.Object.Root;
             int slot = c.TurnSlot;
-            if (!ReferenceEquals(restRoot[slot], root) || restedAt[slot] != root.SubtreeEpoch)
+            if (!ReferenceEquals(restRoot[slot], root) || restedAt[slot] != root.SubtreeEpoch || !ReferenceEquals(restWhile[slot], condition))
             {
                 restRoot[slot] = root;
                 restedAt[slot] = root.SubtreeEpoch;
+                restWhile[slot] = condition;
                 Changes++;
             }
         }
@@ -75,13 +110,19 @@ internal sealed class FrameTurns<T> where T : Component
     {
         if (HoldsAt(c, c.TurnSlot) && restRoot[c.TurnSlot] is not null)
         {
-            restRoot[c.TurnSlot] = null;
-            Changes++;
+            EndRest(c.TurnSlot);
         }
     }
 
+    private void EndRest(int slot)
+    {
+        restRoot[slot] = null;
+        restWhile[slot] = null;
+        Changes++;
+    }
+
     /// <summary>
-    /// The entries (indices, ascending) that take their turn while the scene's rest epoch is
+    /// The entries (indices, ascending; <c>~i</c> for one resting on a condition) that take their turn, or look at their condition, while the scene's rest epoch is
     /// <paramref name="restEpoch"/> and nothing changed here since the walk that listed them; null
     /// when unknown (the caller walks every entry, and may list them).
     /// </summary>
@@ -96,7 +137,7 @@ internal sealed class FrameTurns<T> where T : Component
         listing = true;
     }
 
-    /// <summary>The walk found the entry at <paramref name="i"/> taking its turn.</summary>
+    /// <summary>The walk found the entry at <paramref name="i"/> taking its turn, or (given as <c>~i</c>) sitting it out on a condition.</summary>
     public void Listed(int i)
     {
         if (listing)
@@ -139,12 +180,14 @@ internal sealed class FrameTurns<T> where T : Component
 
             restedAt[kept] = restedAt[i];
             restRoot[kept] = restRoot[i];
+            restWhile[kept] = restWhile[i];
             items[kept] = c;
             c.TurnSlot = kept;
             kept++;
         }
 
         Array.Clear(restRoot, kept, items.Count - kept);
+        Array.Clear(restWhile, kept, items.Count - kept);
         if (kept < items.Count)
         {
             Changes++;

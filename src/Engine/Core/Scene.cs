@@ -117,6 +117,14 @@ public sealed class Scene
 
     internal ulong NextPlacementVersion() => ++placementCounter;
 
+    /// <summary>
+    /// Moves whenever an object's placement changes anywhere in the scene (unlike the placement
+    /// versions, a placement batch's start does not move it): while it stays, nothing moved.
+    /// </summary>
+    internal ulong PlacementChanges { get; private set; }
+
+    internal void NotePlacementChange() => PlacementChanges++;
+
     /// <summary>The last placement version handed out: every move marked so far has a version at most this.</summary>
     internal ulong LastPlacementVersion => placementCounter;
 
@@ -168,11 +176,33 @@ public sealed class Scene
     /// <summary>A new value for a root's <see cref="SceneObject.SubtreeEpoch"/>: any change of structure anywhere moves <see cref="RestEpoch"/>.</summary>
     internal long NextRestEpoch() => ++restEpoch;
 
-    internal void RestEngineFrames(Component c) => engineFrameList.Rest(c);
+    internal void RestEngineFrames(Component c)
+    {
+        if (FrameRestsAllowed)
+        {
+            engineFrameList.Rest(c);
+        }
+    }
 
     internal void WakeEngineFrames(Component c) => engineFrameList.Wake(c);
 
-    internal void RestFrames(Behaviour b) => frameList.Rest(b);
+    /// <summary>
+    /// Whether frame steps may rest (on by default). Off, every rest asked for afterwards is
+    /// refused and each behaviour and engine component takes every turn: for checks that the
+    /// rests change nothing. Set it before the first frame.
+    /// </summary>
+    public bool FrameRestsAllowed { get; set; } = true;
+
+    internal void RestFrames(Behaviour b, IRestCondition? condition = null)
+    {
+        if (FrameRestsAllowed)
+        {
+            frameList.Rest(b, condition);
+        }
+    }
+
+    /// <summary>Whether <paramref name="b"/> rests its frame steps now (a conditional rest as its condition was at its last turn).</summary>
+    internal bool FramesRest(Behaviour b) => frameList.HoldsAt(b, b.TurnSlot) && frameList.RestLasts(b.TurnSlot);
 
     internal void WakeFrames(Behaviour b) => frameList.Wake(b);
 
@@ -556,9 +586,11 @@ public sealed class Scene
                 continue;
             }
 
-            foreach (var c in o.Components)
+            // By index: a foreach over the read-only view boxes an enumerator for every object.
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is T t && c.InWorld)
+                if (components[i] is T t && components[i].InWorld)
                 {
                     list.Add(t);
                 }
@@ -959,11 +991,24 @@ public sealed class Scene
             int k = 0;
             while (k < known.Count && frameList.Changes == changes && restEpoch == epoch)
             {
-                RunFrameTurn(frameList[known[k]]);
+                int i = known[k];
+                if (i < 0)
+                {
+                    // Resting on a condition: asked here, in its turn; one that no longer holds
+                    // ends the rest (a change, so the walk below takes over after this turn).
+                    i = ~i;
+                    if (frameList.Rests(i))
+                    {
+                        k++;
+                        continue;
+                    }
+                }
+
+                RunFrameTurn(frameList[i]);
                 k++;
             }
 
-            from = frameList.Changes == changes && restEpoch == epoch ? frameCount : k == 0 ? 0 : known[k - 1] + 1;
+            from = frameList.Changes == changes && restEpoch == epoch ? frameCount : k == 0 ? 0 : (known[k - 1] < 0 ? ~known[k - 1] : known[k - 1]) + 1;
         }
         else
         {
@@ -974,6 +1019,11 @@ public sealed class Scene
         {
             if (frameList.Rests(i))
             {
+                if (frameList.RestsOnCondition(i))
+                {
+                    frameList.Listed(~i);
+                }
+
                 continue;
             }
 

@@ -16,6 +16,11 @@ public sealed class SceneObject
     public const string DefaultTag = "Untagged";
 
     private readonly List<SceneObject> children = [];
+
+    // How many children do not place themselves in placement batches (BatchPlacers 0): the only
+    // ones a move in a batch marks, so with none the batch's write of this object leaves its
+    // children unread.
+    private int freeChildren;
     private readonly List<Component> components = [];
 
     // The observers of this object's placement, in the order they came, exact-size (walked on
@@ -330,7 +335,7 @@ public sealed class SceneObject
         worldDirty = true;
         var scene = Scene;
         placementVersion = scene.NextPlacementVersion();
-
+        scene.NotePlacementChange();
         var observers = placementObservers;
         if (observers is not null)
         {
@@ -345,17 +350,12 @@ public sealed class SceneObject
             }
         }
 
-        if (children.Count == 0)
-        {
-            return;
-        }
-
         ulong batch = scene.PlacementBatchStart;
         bool inBatch = batch != ulong.MaxValue;
-
-        // In the write-back every limb of a bleeding crowd moves, and each carries its drips:
-        // once a move in a batch has found no child to mark, the next ones do not look at them.
-        if (inBatch && !mayMarkChildrenInBatch)
+        // In the write-back every limb of a bleeding crowd moves, and each carries its drips
+        // (children that do not place themselves, but follow lazily): once a move in a batch has
+        // found no child to mark, the next ones do not look at them.
+        if (inBatch ? freeChildren == 0 || !mayMarkChildrenInBatch : children.Count == 0)
         {
             return;
         }
@@ -393,22 +393,37 @@ public sealed class SceneObject
     internal int BatchPlacers { get; private set; }
 
     /// <summary>A part of this object (a simulated body, say) starts placing it in batches.</summary>
-    internal void JoinBatchPlacement() => BatchPlacers++;
+    internal void JoinBatchPlacement()
+    {
+        // About to stop following lazily: take in what it is owed first.
+        CatchUp();
+        if (BatchPlacers++ == 0 && Parent is { } parent)
+        {
+            parent.freeChildren--;
+        }
+
+        NoteKind();
+    }
 
     /// <summary>A part that placed this object in batches stops; unmatched calls are ignored.</summary>
     internal void LeaveBatchPlacement()
     {
-        BatchPlacers = Math.Max(0, BatchPlacers - 1);
+        if (BatchPlacers > 0 && --BatchPlacers == 0 && Parent is { } parent)
+        {
+            parent.freeChildren++;
+        }
+
         NoteKind();
     }
 
     /// <summary>
-    /// A child without children and without placement observers (a drip riding a limb, a sprite
-    /// on a gun): nothing below it and nobody listening needs to hear at once that it moved with
-    /// its parent, so its parent's moves do not mark it; reading its world placement or its
-    /// version first takes in any move of its parent since its state last did (<see cref="CatchUp"/>).
+    /// A child without children and without placement observers that does not place itself (a
+    /// drip riding a limb, a sprite on a gun): nothing below it and nobody listening needs to hear
+    /// at once that it moved with its parent, so its parent's moves do not mark it; reading its
+    /// world placement or its version first takes in any move of its parent since its state last
+    /// did (<see cref="CatchUp"/>).
     /// </summary>
-    private bool FollowsLazily => placementObservers is null && children.Count == 0;
+    private bool FollowsLazily => placementObservers is null && children.Count == 0 && BatchPlacers == 0;
 
     /// <summary>
     /// A follower whose parent moved since its own state last changed is marked now, as the move
@@ -435,20 +450,30 @@ public sealed class SceneObject
     }
 
     /// <summary>Takes <paramref name="child"/> in as the last child.</summary>
-    private void AddChild(SceneObject child)
+    private void AddChildEntry(SceneObject child)
     {
         // About to stop following lazily: take in what it is owed first.
         CatchUp();
         children.Add(child);
+        if (child.BatchPlacers == 0)
+        {
+            freeChildren++;
+        }
+
         child.NoteKind();
         NoteKind();
     }
 
     /// <summary>Lets <paramref name="child"/> go.</summary>
-    private void RemoveChild(SceneObject child)
+    private void RemoveChildEntry(SceneObject child)
     {
         if (children.Remove(child))
         {
+            if (child.BatchPlacers == 0)
+            {
+                freeChildren--;
+            }
+
             NoteKind();
         }
     }
@@ -497,7 +522,7 @@ public sealed class SceneObject
         }
         else
         {
-            Parent.RemoveChild(this);
+            Parent.RemoveChildEntry(this);
         }
 
         Parent = newParent;
@@ -507,7 +532,7 @@ public sealed class SceneObject
         }
         else
         {
-            newParent.AddChild(this);
+            newParent.AddChildEntry(this);
         }
 
         Scene.NoteStructureGrew(this);
@@ -522,12 +547,12 @@ public sealed class SceneObject
         RefreshSubtreeWorldState();
     }
 
-    internal void DetachDestroyedChild(SceneObject child) => RemoveChild(child);
+    internal void DetachDestroyedChild(SceneObject child) => RemoveChildEntry(child);
 
     internal void AttachChildOnCopy(SceneObject child)
     {
         child.Parent = this;
-        AddChild(child);
+        AddChildEntry(child);
         Scene.NoteStructureGrew(this);
     }
 

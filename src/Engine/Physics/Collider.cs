@@ -47,6 +47,9 @@ public abstract class Collider : Component
     [NotCopied]
     private readonly List<Collider> ignoredWith = [];
 
+    [NotCopied]
+    private int ignoreGroup;
+
     // Only trigger areas fill these, so the lists are made on a trigger's first scan, not with
     // every collider (a bullet is copied several times a second and never holds an overlap).
     [NotCopied]
@@ -166,6 +169,13 @@ public abstract class Collider : Component
 
     /// <summary>Colliders this one ignores pairwise, so the pairs can be dropped when it is destroyed.</summary>
     internal List<Collider> IgnoredWith => ignoredWith;
+
+    /// <summary>The number of the group ignored all among itself that this collider is in (0: none; kept by the <see cref="CollisionFilter"/>).</summary>
+    internal int IgnoreGroup
+    {
+        get => ignoreGroup;
+        set => ignoreGroup = value;
+    }
 
     internal void SwapOverlaps() => (overlaps, overlapScratch) = (OverlapScratch, Overlaps);
 

@@ -4,8 +4,13 @@ namespace Knockabout.Engine.Physics;
 
 /// <summary>
 /// Which colliders of one physics world may touch: the layer matrix (layers 0..30, all meeting by
-/// default) and the pairs ignored one by one. Owned by its <see cref="PhysicsWorld"/>, which offers
-/// the public operations; lives as long as the world.
+/// default) and the pairs ignored. Owned by its <see cref="PhysicsWorld"/>, which offers the public
+/// operations; lives as long as the world.
+/// <para>An ignored pair is kept one of two ways: one by one, as a key in a set, or as two members
+/// of one group ignored all among itself (<see cref="IgnoreAmong"/>: a ragdoll's parts), which every
+/// member marks with the group's number (<see cref="Collider.IgnoreGroup"/>) instead of a key for
+/// each of its pairs; a pair of a group switched back on is kept as an exception. A pair is ignored
+/// while its key is kept, or while both sides are in one group and the pair is no exception.</para>
 /// </summary>
 internal sealed class CollisionFilter
 {
@@ -13,6 +18,10 @@ internal sealed class CollisionFilter
 
     private readonly int[] layerMasks = new int[LayerCount];
     private readonly HashSet<long> ignoredPairs = new(PairKeyComparer.Instance);
+
+    // Pairs of one group that collide again (see the type's summary); almost always empty.
+    private readonly HashSet<long> groupExceptions = new(PairKeyComparer.Instance);
+    private int lastGroup;
     private readonly IReadOnlyList<Collider> colliders;
     private readonly PhysicsWorld world;
     private int nextColliderId;
@@ -25,10 +34,8 @@ internal sealed class CollisionFilter
         Array.Fill(layerMasks, PhysicsWorld.AllLayers);
     }
 
-    /// <summary>Counts the pairs ignored so far (never lowered): a changed value means a pair may have been ignored since.</summary>
+    /// <summary>Moves (up, never down) whenever a pair may have become ignored: a changed value means a pair may have been ignored since.</summary>
     internal int IgnoresAdded { get; private set; }
-
-    internal bool AnyIgnored => ignoredPairs.Count > 0;
 
     internal void SetLayerCollision(int a, int b, bool collide)
     {
@@ -72,23 +79,39 @@ internal sealed class CollisionFilter
         }
 
         long key = PairKey(a, b);
-        bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
-        if (changed)
+        bool before = Ignoring(a, b, key);
+        if (before == ignore)
         {
-            if (ignore)
+            return;
+        }
+
+        if (ignore)
+        {
+            // Both in one group: the pair was an exception and stops being one; else it gets its key.
+            if (!(SameGroup(a, b) && groupExceptions.Remove(key)))
             {
-                IgnoresAdded++;
+                ignoredPairs.Add(key);
                 a.IgnoredWith.Add(b);
                 b.IgnoredWith.Add(a);
             }
-            else
+
+            IgnoresAdded++;
+        }
+        else
+        {
+            if (ignoredPairs.Remove(key))
             {
                 a.IgnoredWith.Remove(b);
                 b.IgnoredWith.Remove(a);
             }
 
-            Refilter(a, b);
+            if (SameGroup(a, b))
+            {
+                groupExceptions.Add(key);
+            }
         }
+
+        Refilter(a, b);
     }
 
     /// <summary>
@@ -98,43 +121,13 @@ internal sealed class CollisionFilter
     /// </summary>
     internal void IgnoreAmong(IReadOnlyList<Collider?> group)
     {
-        bool any = false;
-        int n = group.Count;
-        // Grown by doubling: the set sizes itself to exactly what it is asked for, so each ragdoll
-        // of a crowd asking for its own pairs on top had it rehash every pair made before.
-        int needed = ignoredPairs.Count + (n * (n - 1) / 2);
-        if (needed > ignoredPairs.Capacity)
-        {
-            ignoredPairs.EnsureCapacity(Math.Max(needed, 2 * ignoredPairs.Capacity));
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            group[i]?.IgnoredWith.EnsureCapacity(group[i]!.IgnoredWith.Count + n - 1);
-        }
-
-        for (int i = 0; i < group.Count; i++)
-        {
-            var a = group[i];
-            for (int j = i + 1; a is not null && j < group.Count; j++)
-            {
-                var b = group[j];
-                if (b is null || ReferenceEquals(a, b) || !ignoredPairs.Add(PairKey(a, b)))
-                {
-                    continue;
-                }
-
-                IgnoresAdded++;
-                a.IgnoredWith.Add(b);
-                b.IgnoredWith.Add(a);
-                any = true;
-            }
-        }
-
+        bool any = GroupIsNew(group) ? JoinNewGroup(group) : IgnorePairs(group);
         if (!any)
         {
             return;
         }
+
+        IgnoresAdded++;
 
         // The one-by-one rule looks at a pair from its moving side; in a group every collider on a
         // moving body is looked at, which covers every pair with a moving side, and a collider on a
@@ -156,6 +149,101 @@ internal sealed class CollisionFilter
                 c.StirIsland();
             }
         }
+    }
+
+    /// <summary>Whether none of <paramref name="group"/> is in a group yet and it holds two colliders at least.</summary>
+    private static bool GroupIsNew(IReadOnlyList<Collider?> group)
+    {
+        Collider? first = null;
+        bool two = false;
+        for (int i = 0; i < group.Count; i++)
+        {
+            var c = group[i];
+            if (c is null)
+            {
+                continue;
+            }
+
+            if (c.IgnoreGroup != 0)
+            {
+                return false;
+            }
+
+            two |= first is not null && !ReferenceEquals(first, c);
+            first ??= c;
+        }
+
+        return two;
+    }
+
+    /// <summary>Makes <paramref name="group"/> one new group; true when any of its pairs was not ignored before.</summary>
+    private bool JoinNewGroup(IReadOnlyList<Collider?> group)
+    {
+        // Asked before the numbers go on, while every pair still answers as it did.
+        bool any = ignoredPairs.Count == 0 || AnyPairNotKept(group);
+        int number = ++lastGroup;
+        for (int i = 0; i < group.Count; i++)
+        {
+            if (group[i] is { } c)
+            {
+                c.IgnoreGroup = number;
+            }
+        }
+
+        return any;
+    }
+
+    private bool AnyPairNotKept(IReadOnlyList<Collider?> group)
+    {
+        for (int i = 0; i < group.Count; i++)
+        {
+            var a = group[i];
+            for (int j = i + 1; a is not null && j < group.Count; j++)
+            {
+                var b = group[j];
+                if (b is not null && !ReferenceEquals(a, b) && !ignoredPairs.Contains(PairKey(a, b)))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Ignores each pair of <paramref name="group"/> one by one (some are in a group already); true when any was not ignored.</summary>
+    private bool IgnorePairs(IReadOnlyList<Collider?> group)
+    {
+        bool any = false;
+        for (int i = 0; i < group.Count; i++)
+        {
+            var a = group[i];
+            for (int j = i + 1; a is not null && j < group.Count; j++)
+            {
+                var b = group[j];
+                if (b is null || ReferenceEquals(a, b))
+                {
+                    continue;
+                }
+
+                long key = PairKey(a, b);
+                if (Ignoring(a, b, key))
+                {
+                    continue;
+                }
+
+                if (!(SameGroup(a, b) && groupExceptions.Remove(key)))
+                {
+                    ignoredPairs.Add(key);
+                    a.IgnoredWith.Add(b);
+                    b.IgnoredWith.Add(a);
+                }
+
+                any = true;
+            }
+        }
+
+        return any;
     }
 
     /// <summary>
@@ -180,9 +268,18 @@ internal sealed class CollisionFilter
     }
 
     internal bool IsIgnoring(Collider? a, Collider? b) =>
-        a is not null && b is not null && ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(a, b));
+        a is not null && b is not null && !ReferenceEquals(a, b) && (SameGroup(a, b) || ignoredPairs.Count > 0) && Ignoring(a, b, PairKey(a, b));
 
-    /// <summary>A destroyed collider never returns: its ignored pairs are forgotten (a bullet leaves many).</summary>
+    private static bool SameGroup(Collider a, Collider b) => a.IgnoreGroup != 0 && a.IgnoreGroup == b.IgnoreGroup;
+
+    /// <summary>Whether the pair of two different colliders <paramref name="a"/> and <paramref name="b"/>, of key <paramref name="key"/>, is ignored.</summary>
+    private bool Ignoring(Collider a, Collider b, long key) =>
+        (SameGroup(a, b) && (groupExceptions.Count == 0 || !groupExceptions.Contains(key))) || ignoredPairs.Contains(key);
+
+    /// <summary>Whether <paramref name="collider"/> has anything to forget once destroyed (see <see cref="ForgetDestroyed"/>).</summary>
+    internal static bool Remembers(Collider collider) => collider.IgnoredWith.Count > 0 || collider.IgnoreGroup != 0;
+
+    /// <summary>A destroyed collider never returns: its ignored pairs are forgotten (a bullet leaves many), and it leaves its group.</summary>
     internal void ForgetDestroyed(Collider collider)
     {
         var partners = collider.IgnoredWith;
@@ -193,6 +290,13 @@ internal sealed class CollisionFilter
         }
 
         partners.Clear();
+        if (collider.IgnoreGroup != 0 && groupExceptions.Count > 0)
+        {
+            long id = collider.Id;
+            groupExceptions.RemoveWhere(k => k >> 32 == id || (k & 0xFFFFFFFFL) == id);
+        }
+
+        collider.IgnoreGroup = 0;
     }
 
     /// <summary>Gives a collider its lasting id on first sight (ids start at 1).</summary>
@@ -215,12 +319,17 @@ internal sealed class CollisionFilter
             return false;
         }
 
-        if (ignoredPairs.Count == 0)
+        if (fa.Tag is not Collider a || fb.Tag is not Collider b || ReferenceEquals(a, b))
         {
             return true;
         }
 
-        return fa.Tag is not Collider a || fb.Tag is not Collider b || !ignoredPairs.Contains(PairKey(a, b));
+        if (SameGroup(a, b))
+        {
+            return groupExceptions.Count != 0 && groupExceptions.Contains(PairKey(a, b)) && !ignoredPairs.Contains(PairKey(a, b));
+        }
+
+        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a, b));
     }
 
     private long PairKey(Collider a, Collider b)

@@ -155,6 +155,10 @@ public abstract class Joint : Component
             if (!float.IsNaN(value))
             {
                 breakForce = MathF.Max(0f, value);
+                if (InWorld)
+                {
+                    Scene.Physics.NoteJointEdit();
+                }
             }
         }
     }
@@ -186,6 +190,9 @@ public abstract class Joint : Component
     private protected float ReferenceAngleRadians => referenceAngle;
 
     private protected AJoint? Handle => handle;
+
+    /// <summary>The library joint while the joint is built, else null (for the world's break check).</summary>
+    internal AJoint? LibraryJoint => handle;
 
     /// <summary>Kinds that ignore the far end (a target joint) answer false.</summary>
     private protected virtual bool UsesConnectedBody => true;

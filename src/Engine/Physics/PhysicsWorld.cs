@@ -48,7 +48,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     // The joints a step checks for breaking, found again with the step's bodies: all but those
     // whose bodies rest in dormant islands (see Joint.RestsWithItsBodies).
-    private readonly List<Joint> checkedJoints = [];
+    private readonly JointBreaks checkedJoints = new();
 
     // Counts the rebinds of colliders to bodies: a body's nearest body above it is kept until the next one.
     private int structureStamp;
@@ -458,7 +458,7 @@ public sealed class PhysicsWorld : SceneSystem
     internal void RemoveCollider(Collider collider)
     {
         triggers.DropOverlaps(collider);
-        if (collider.IsDestroyed && collider.IgnoredWith.Count > 0)
+        if (collider.IsDestroyed && CollisionFilter.Remembers(collider))
         {
             filter.ForgetDestroyed(collider);
         }
@@ -494,6 +494,15 @@ public sealed class PhysicsWorld : SceneSystem
     internal void MarkMassDirty() => changes |= WorldChanges.Mass;
 
     internal void MarkJointsDirty() => changes |= WorldChanges.Joints;
+
+    /// <summary>
+    /// Counts the passes that may build library joints anew and the changes of a joint's break
+    /// force: the break check's copies of both hold while this stays (see <see cref="JointBreaks"/>).
+    /// </summary>
+    internal long JointEdits { get; private set; }
+
+    /// <summary>A joint's break force changed.</summary>
+    internal void NoteJointEdit() => JointEdits++;
 
     internal void QueuePending(Body body) => forces.Queue(body);
 
@@ -560,7 +569,7 @@ public sealed class PhysicsWorld : SceneSystem
             }
         }
 
-        checkedJoints.Clear();
+        checkedJoints.Clear(JointEdits);
         for (int i = 0; i < joints.Count; i++)
         {
             if (!joints[i].RestsWithItsBodies)
@@ -670,6 +679,7 @@ public sealed class PhysicsWorld : SceneSystem
         if ((changes & WorldChanges.Joints) != 0)
         {
             changes &= ~WorldChanges.Joints;
+            JointEdits++;
             for (int i = 0; i < joints.Count; i++)
             {
                 joints[i].Sync(this);
@@ -752,7 +762,8 @@ public sealed class PhysicsWorld : SceneSystem
 
         // Only the bodies walked here can have moved in the step (resting ones lie where they were):
         // the write-back notes each for the outside watch as it writes it.
-        forces.End(writeBack.Run(StepBodies));
+        float fastest = writeBack.Run(StepBodies);
+        forces.End(fastest, writeBack.EndedPending);
         bool mended = repair.AfterWriteBack();
         if (mended)
         {
@@ -772,10 +783,7 @@ public sealed class PhysicsWorld : SceneSystem
         physicsMovesSeen = physicsMoves;
 
         // The list found with the step's bodies before the new sleepers went out, as the write-back's.
-        for (int i = 0; i < checkedJoints.Count; i++)
-        {
-            checkedJoints[i].CheckBreak(this, inverseStep);
-        }
+        checkedJoints.Check(this, inverseStep, JointEdits);
 
         bool rescan = (changes & WorldChanges.TriggerScan) != 0;
         changes &= ~WorldChanges.TriggerScan;

@@ -33,6 +33,9 @@ internal sealed class PoseWriteBack : IPlacementObserver
     /// </summary>
     internal bool SawSleeper { get; private set; }
 
+    /// <summary>How many queued bodies (see <see cref="StepForces"/>) the last <see cref="Run"/> ended as it wrote them.</summary>
+    internal int EndedPending { get; private set; }
+
     /// <summary>
     /// Writes every body of <paramref name="bodies"/> (sorted parents first), ending pending
     /// forces and turns on the way, notes each for the world's outside watch at its new position,
@@ -48,6 +51,7 @@ internal sealed class PoseWriteBack : IPlacementObserver
         scene.BeginPlacementBatch(this);
         float fastest = 0f;
         bool sawSleeper = false;
+        int ended = 0;
         try
         {
             for (int i = 0; i < bodies.Count; i++)
@@ -57,6 +61,7 @@ internal sealed class PoseWriteBack : IPlacementObserver
                 if (b.IsPending)
                 {
                     b.EndPending();
+                    ended++;
                 }
 
                 float speedSq = b.WriteBack();
@@ -78,6 +83,7 @@ internal sealed class PoseWriteBack : IPlacementObserver
         {
             scene.EndPlacementBatch();
             SawSleeper = sawSleeper;
+            EndedPending = ended;
         }
 
         return fastest;

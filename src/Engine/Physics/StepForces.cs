@@ -96,13 +96,17 @@ internal sealed class StepForces
         }
     }
 
-    /// <summary>After the write-back (which ended each queued body's force and turn): the queue empties and the fastest speed is the write-back's.</summary>
-    internal void End(float fastestSpeedSq)
+    /// <summary>
+    /// After the write-back, which ended the force and turn of the <paramref name="endedByWriteBack"/>
+    /// queued bodies it wrote: the queue empties and the fastest speed is the write-back's.
+    /// </summary>
+    internal void End(float fastestSpeedSq, int endedByWriteBack)
     {
         maxSpeedSq = fastestSpeedSq;
 
-        // A body the write-back left out (resting in a dormant island) ends what it queued here.
-        for (int i = 0; i < pendingBodies.Count; i++)
+        // A body the write-back left out (resting in a dormant island) ends what it queued here;
+        // each queued body is queued once, so when the write-back ended as many, none is left.
+        for (int i = 0; endedByWriteBack < pendingBodies.Count && i < pendingBodies.Count; i++)
         {
             if (pendingBodies[i].IsPending)
             {

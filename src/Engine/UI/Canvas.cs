@@ -31,14 +31,29 @@ public sealed class Canvas : Component
         get => referenceResolution;
         set
         {
-            if (float.IsFinite(value.X) && float.IsFinite(value.Y) && value.X > 0f && value.Y > 0f)
+            if (float.IsFinite(value.X) && float.IsFinite(value.Y) && value.X > 0f && value.Y > 0f && value != referenceResolution)
             {
                 referenceResolution = value;
+                NoteLayoutChanged();
             }
         }
     }
 
-    public int SortingOrder { get; set; }
+    private int sortingOrder;
+
+    /// <summary>Canvases lower in this order are laid out and drawn first and hit last; ties go by root order.</summary>
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder != value)
+            {
+                sortingOrder = value;
+                NoteLayoutChanged();
+            }
+        }
+    }
 
     /// <summary>
     /// The narrowest the canvas may be, in canvas units (0, the default: no limit). Negative or
@@ -47,7 +62,14 @@ public sealed class Canvas : Component
     public float MinimumWidth
     {
         get => minimumWidth;
-        set => minimumWidth = float.IsFinite(value) && value >= 0f ? value : minimumWidth;
+        set
+        {
+            if (float.IsFinite(value) && value >= 0f && value != minimumWidth)
+            {
+                minimumWidth = value;
+                NoteLayoutChanged();
+            }
+        }
     }
 
     /// <summary>
@@ -57,7 +79,14 @@ public sealed class Canvas : Component
     public float MinimumScale
     {
         get => minimumScale;
-        set => minimumScale = float.IsFinite(value) && value >= 0f ? value : minimumScale;
+        set
+        {
+            if (float.IsFinite(value) && value >= 0f && value != minimumScale)
+            {
+                minimumScale = value;
+                NoteLayoutChanged();
+            }
+        }
     }
 
     /// <summary>Screen pixels per canvas unit; 1 when the screen has no height yet.</summary>
@@ -91,6 +120,8 @@ public sealed class Canvas : Component
             return float.IsFinite(s.X) && float.IsFinite(s.Y) && s.X > 0f && s.Y > 0f ? s / k : referenceResolution;
         }
     }
+
+    private void NoteLayoutChanged() => Owner?.Scene.Ui.NoteLayoutChanged();
 
     /// <summary>True when this canvas roots a widget tree (its object is top-level).</summary>
     public bool IsRoot => Object.Parent is null;

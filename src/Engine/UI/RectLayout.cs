@@ -68,6 +68,7 @@ public sealed class RectLayout : Component
             Sync();
             if (Finite(value))
             {
+                NoteLayoutChange(anchored, value);
                 anchored = value;
                 Sync();
             }
@@ -82,6 +83,7 @@ public sealed class RectLayout : Component
         {
             if (Finite(value))
             {
+                NoteLayoutChange(sizeDelta, value);
                 sizeDelta = value;
             }
         }
@@ -99,6 +101,7 @@ public sealed class RectLayout : Component
             }
 
             var change = value - OffsetMin;
+            NoteLayoutChange(sizeDelta, sizeDelta - change);
             sizeDelta -= change;
             AnchoredPosition = anchored + change * (Vector2.One - pivot);
         }
@@ -116,6 +119,7 @@ public sealed class RectLayout : Component
             }
 
             var change = value - OffsetMax;
+            NoteLayoutChange(sizeDelta, sizeDelta + change);
             sizeDelta += change;
             AnchoredPosition = anchored + change * pivot;
         }
@@ -344,8 +348,20 @@ public sealed class RectLayout : Component
         }
 
         Sync();
+        NoteLayoutChange(field, value);
         field = value;
         Sync();
+    }
+
+    // Every new setting of the layout counts, whether or not it moves the object: a new size or
+    // pivot changes the rectangle the hit test meets. Setting what is there already (panels and
+    // rows lay themselves out every frame) changes nothing the hit test reads.
+    private void NoteLayoutChange(Vector2 before, Vector2 after)
+    {
+        if (before != after)
+        {
+            Owner?.Scene.Ui.NoteLayoutChanged();
+        }
     }
 
     private static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);

@@ -35,6 +35,20 @@ public sealed class UiSystem
     private Widget? hovered;
     private int pressedFinger = -1;
 
+    // Moves at every setting of a layout, a canvas or a widget's hit flag (see NoteLayoutChanged).
+    private long layoutVersion;
+
+    // The last hover pass: the top-most widget it hit and the marks it ran under. While the pointer,
+    // the screen, the structure, every placement and every layout setting stay as they were after
+    // it, another pass would lay out nothing new and hit the same widgets.
+    private Widget? hoverTop;
+    private bool hoverKnown;
+    private Vector2 hoverPointer;
+    private Vector2 hoverScreen;
+    private long hoverStructure;
+    private ulong hoverPlacements;
+    private long hoverLayouts;
+
     internal UiSystem(Scene scene) => this.scene = scene;
 
     internal Scene Scene => scene;
@@ -138,19 +152,34 @@ public sealed class UiSystem
         var pointer = input.PointerPosition;
         if (pressed is null && !PressBegins(input) && float.IsFinite(pointer.X) && float.IsFinite(pointer.Y) && IsOnScreen(pointer))
         {
-            // No press to handle in between: the hover's hit test lays the canvases out on its
-            // way down (the same top-down pass), so the widget tree is walked once, not twice.
             hits.Clear();
-            foreach (var c in ordered)
+            if (HoverHolds(pointer))
             {
-                c.ApplyPlacement();
-                CollectHits(c.Object, pointer, hits, Vector2.Zero, Vector2.Zero);
+                // The handler is looked for again: who listens to presses is no layout setting.
+                if (hoverTop is not null)
+                {
+                    hits.Add(hoverTop);
+                }
+            }
+            else
+            {
+                // No press to handle in between: the hover's hit test lays the canvases out on its
+                // way down (the same top-down pass), so the widget tree is walked once, not twice.
+                foreach (var c in ordered)
+                {
+                    c.ApplyPlacement();
+                    CollectHits(c.Object, pointer, hits, Vector2.Zero, Vector2.Zero);
+                }
+
+                hits.Reverse();
+                NoteHover(pointer);
             }
 
-            hits.Reverse();
             SetHovered(HandlerOfHits() is { Interactable: true } handler ? handler : null);
             return;
         }
+
+        hoverKnown = false;
 
         foreach (var c in ordered)
         {
@@ -168,6 +197,26 @@ public sealed class UiSystem
         }
 
         UpdateHover(input.PointerPosition);
+    }
+
+    /// <summary>A layout, a canvas or a widget's hit flag was set: the next hover pass walks the widgets again.</summary>
+    internal void NoteLayoutChanged() => layoutVersion++;
+
+    /// <summary>Whether the last hover pass still stands for one at <paramref name="pointer"/> now (see <see cref="hoverTop"/>).</summary>
+    private bool HoverHolds(Vector2 pointer) =>
+        hoverKnown && pointer == hoverPointer && scene.ScreenSize == hoverScreen && scene.RestEpoch == hoverStructure
+        && scene.PlacementChanges == hoverPlacements && layoutVersion == hoverLayouts;
+
+    /// <summary>Keeps the hover pass just run (its hits top-most first) and its marks, taken after it: what it laid out itself counts as done.</summary>
+    private void NoteHover(Vector2 pointer)
+    {
+        hoverTop = hits.Count > 0 ? hits[0] : null;
+        hoverKnown = true;
+        hoverPointer = pointer;
+        hoverScreen = scene.ScreenSize;
+        hoverStructure = scene.RestEpoch;
+        hoverPlacements = scene.PlacementChanges;
+        hoverLayouts = layoutVersion;
     }
 
     /// <summary>Whether this frame's first touch begins a press (over a widget or not).</summary>

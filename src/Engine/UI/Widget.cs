@@ -32,7 +32,21 @@ public abstract class Widget : Component
     [NotCopied]
     private bool hovered;
 
-    public bool RaycastTarget { get; set; } = true;
+    private bool raycastTarget = true;
+
+    /// <summary>Whether the hit test meets this widget (under the pointer, in its rectangle).</summary>
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            if (raycastTarget != value)
+            {
+                raycastTarget = value;
+                Owner?.Scene.Ui.NoteLayoutChanged();
+            }
+        }
+    }
 
     public bool Interactable { get; set; } = true;
 

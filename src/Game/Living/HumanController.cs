@@ -154,6 +154,14 @@ public sealed class HumanController : Behaviour, IContactReceiver
     [NotCopied]
     private long quietFrame = -1;
 
+    // On the head: its own body and those of the other limbs (as watchedBodies), the condition of
+    // its rest while the whole human sleeps, and whether that rest was begun after its last look.
+    [NotCopied]
+    private readonly BodiesAsleep quietWatch = new();
+
+    [NotCopied]
+    private bool quietRest;
+
     // On the head: a limb of its human may have begun to rest since the head last woke them all.
     // Until one does, waking them finds none resting; an awake human's head wakes them every frame.
     [NotCopied]
@@ -305,6 +313,7 @@ public sealed class HumanController : Behaviour, IContactReceiver
     protected override void OnFrame()
     {
         var time = Time;
+        quietRest = false;
         CheckDeathAndCut();
         Bleed(time);
         if (health <= 0f && !slack)
@@ -340,6 +349,13 @@ public sealed class HumanController : Behaviour, IContactReceiver
             }
 
             RestFrames();
+        }
+        else if (head && quietFrame == time.FrameCount && NothingToDoWhileQuiet())
+        {
+            // Every later look would find the same until a body of the human wakes (which the
+            // condition sees, in this turn's place) or a limb writes to the head (which wakes it).
+            quietRest = true;
+            RestFramesWhile(quietWatch);
         }
     }
 
@@ -807,8 +823,24 @@ public sealed class HumanController : Behaviour, IContactReceiver
             return false;
         }
 
-        return HeadOf(Object.Root) is { } h && h.quietFrame == frame;
+        return HeadOf(Object.Root) is { } h && h.QuietIn(frame);
     }
+
+    /// <summary>
+    /// On the head: whether its look in <paramref name="frame"/> found every body of the human
+    /// asleep, made or stood in for by its rest's condition (which held at the head's turn, before
+    /// every limb's, or the rest would have ended there).
+    /// </summary>
+    private bool QuietIn(long frame) => quietFrame == frame || (quietRest && RestsFrames);
+
+    /// <summary>
+    /// Whether the next frame steps of this living head, whose look has just found every body of
+    /// the human asleep, would change nothing but the frame of that look while they all sleep on:
+    /// its death check has nothing to kill, no wound bleeds it, its parent's blood does not end
+    /// its own. Only the limbs write these, and each write wakes it.
+    /// </summary>
+    private bool NothingToDoWhileQuiet() =>
+        health > 0f && integrity != 0f && woundCount == 0 && blood > 0f && ParentLife() is not { blood: < 0f };
 
     /// <summary>
     /// The head's look over its human, after its own frame step: while every other limb of the
@@ -863,11 +895,18 @@ public sealed class HumanController : Behaviour, IContactReceiver
         watched.Clear();
         watchedBodies.Clear();
         CollectLimbs(root, watched);
+        quietWatch.Clear();
+        if (rb is not null && !rb.IsDestroyed)
+        {
+            quietWatch.Add(rb);
+        }
+
         foreach (var limb in watched)
         {
             if (limb.rb is { } b && !b.IsDestroyed)
             {
                 watchedBodies.Add(b);
+                quietWatch.Add(b);
             }
         }
 

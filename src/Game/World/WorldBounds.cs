@@ -22,7 +22,10 @@ namespace Knockabout.Game.World;
 /// goes too. Bodies on the main camera (its world anchor) never go. A body whose position is not a
 /// number is left alone: it is a fault to be seen, not an edge case to be tidied away.</para>
 /// <para>Lifecycle: one on the scene, made by the world builder next to the ground and walls.
-/// 1. Created: derives the box from the colliders as they stand. 2. Every frame, late (after all
+/// 1. First asked (in its first frame's late step at the latest): derives the box from the colliders
+/// as they stand; not in its creation step, where reading the colliders' bounds would build the
+/// whole physics world ahead of the other creation steps of that frame (a ragdoll's own then change
+/// what was just built). 2. Every frame, late (after all
 /// of the frame's moves, also while paused): asks the physics world for every body outside the
 /// box, asleep or not (<see cref="PhysicsWorld.FindBodiesOutside"/>), and asks it to go; it goes
 /// with the end-of-frame destruction. Allocates nothing per frame.</para>
@@ -159,8 +162,6 @@ public sealed class WorldBounds : Behaviour
             spawn.Position = at + new Vector3(0f, surfaceY - lowest, 0f);
         }
     }
-
-    protected override void OnCreate() => Derive();
 
     protected override void OnLateFrame()
     {

@@ -54,6 +54,25 @@ public class JointTests
         }
     }
 
+    [Theory]
+    [InlineData(40f, 10f, true)]   // weight 19.6 N
+    [InlineData(float.PositiveInfinity, 10f, true)]
+    [InlineData(40f, 30f, false)]
+    [InlineData(40f, float.PositiveInfinity, false)]
+    public void ABreakForceChangedWhileTheJointHoldsCountsFromTheNextStep(float before, float after, bool breaks)
+    {
+        // A few steps: the box still swings awake (a sleeping one's joint keeps the reaction it last had).
+        var (scene, box, rope) = Hanging(before);
+        PhysicsFixture.Run(scene, 10);
+        Assert.True(Component.Exists(rope));
+        Assert.True(box.IsAwake);
+
+        rope.BreakForce = after;
+        PhysicsFixture.Run(scene, 3);
+
+        Assert.Equal(breaks, !Component.Exists(rope));
+    }
+
     [Fact]
     public void ABrokenJointStillExistsUntilTheEndOfItsFrame()
     {

@@ -23,6 +23,13 @@ public sealed class ReplayHashTests
             + "the change. If the change is intended, set ReplayHashTests.RecordedLine to the new line and say why in the commit.");
     }
 
+    /// <summary>Frame steps that rest must change nothing: with every rest refused the scenario ends the same.</summary>
+    [Fact]
+    public void With_frame_rests_refused_the_scenario_ends_in_the_recorded_state_too()
+    {
+        Assert.Equal(RecordedLine, ReplayScenario.HashLine(restsAllowed: false));
+    }
+
     [Fact]
     public void Running_the_scenario_twice_in_one_process_gives_the_same_hash()
     {

@@ -21,10 +21,10 @@ public static class ReplayScenario
 
     public static string ScriptPath => Path.Combine(AppContext.BaseDirectory, "Replay", "replay-scenario.txt");
 
-    /// <summary>Runs the scenario in a new scene and returns that scene after the last frame.</summary>
-    public static Scene Run()
+    /// <summary>Runs the scenario in a new scene (with frame rests refused, on request) and returns that scene after the last frame.</summary>
+    public static Scene Run(bool restsAllowed = true)
     {
-        var scene = new Scene(Seed);
+        var scene = new Scene(Seed) { FrameRestsAllowed = restsAllowed };
         GameScene.Build(scene, new GameSceneOptions());
         scene.InputSource = ScriptedInputSource.FromFile(ScriptPath);
         for (int i = 0; i < Frames; i++)
@@ -36,5 +36,5 @@ public static class ReplayScenario
     }
 
     /// <summary>The "state_hash=... frame=..." line the app's hash option prints for this run.</summary>
-    public static string HashLine() => SceneSnapshot.HashLine(Run());
+    public static string HashLine(bool restsAllowed = true) => SceneSnapshot.HashLine(Run(restsAllowed));
 }
