@@ -280,6 +280,13 @@ internal static class FieldCopier
 
     private static Delegate? CopyDelegate(Delegate d, CopyMap map)
     {
+        // One target that stays (a widget's listener bound outside the copy): the delegate itself,
+        // as the general path below ends up with, without its list of one.
+        if (d.HasSingleTarget && ReferenceEquals(map.RemapObject(d.Target), d.Target))
+        {
+            return d;
+        }
+
         var parts = d.GetInvocationList();
         Delegate? result = null;
         foreach (var part in parts)

@@ -586,9 +586,11 @@ public sealed class Scene
                 continue;
             }
 
-            foreach (var c in o.Components)
+            // By index: a foreach over the read-only view boxes an enumerator for every object.
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is T t && c.InWorld)
+                if (components[i] is T t && components[i].InWorld)
                 {
                     list.Add(t);
                 }

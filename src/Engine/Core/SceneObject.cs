@@ -16,6 +16,11 @@ public sealed class SceneObject
     public const string DefaultTag = "Untagged";
 
     private readonly List<SceneObject> children = [];
+
+    // How many children do not place themselves in placement batches (BatchPlacers 0): the only
+    // ones a move in a batch marks, so with none the batch's write of this object leaves its
+    // children unread.
+    private int freeChildren;
     private readonly List<Component> components = [];
 
     // The observers of this object's placement, in the order they came, exact-size (walked on
@@ -329,13 +334,13 @@ public sealed class SceneObject
             }
         }
 
-        if (children.Count == 0)
+        ulong batch = scene.PlacementBatchStart;
+        bool inBatch = batch != ulong.MaxValue;
+        if (inBatch ? freeChildren == 0 : children.Count == 0)
         {
             return;
         }
 
-        ulong batch = scene.PlacementBatchStart;
-        bool inBatch = batch != ulong.MaxValue;
         for (int i = 0; i < children.Count; i++)
         {
             // During a placement batch a child marked since it began is still dirty, and so is
@@ -362,10 +367,39 @@ public sealed class SceneObject
     internal int BatchPlacers { get; private set; }
 
     /// <summary>A part of this object (a simulated body, say) starts placing it in batches.</summary>
-    internal void JoinBatchPlacement() => BatchPlacers++;
+    internal void JoinBatchPlacement()
+    {
+        if (BatchPlacers++ == 0 && Parent is { } parent)
+        {
+            parent.freeChildren--;
+        }
+    }
 
     /// <summary>A part that placed this object in batches stops; unmatched calls are ignored.</summary>
-    internal void LeaveBatchPlacement() => BatchPlacers = Math.Max(0, BatchPlacers - 1);
+    internal void LeaveBatchPlacement()
+    {
+        if (BatchPlacers > 0 && --BatchPlacers == 0 && Parent is { } parent)
+        {
+            parent.freeChildren++;
+        }
+    }
+
+    private void AddChildEntry(SceneObject child)
+    {
+        children.Add(child);
+        if (child.BatchPlacers == 0)
+        {
+            freeChildren++;
+        }
+    }
+
+    private void RemoveChildEntry(SceneObject child)
+    {
+        if (children.Remove(child) && child.BatchPlacers == 0)
+        {
+            freeChildren--;
+        }
+    }
 
     /// <summary>
     /// Sets the world x, y and rotation (degrees) keeping the local depth, for a pass that places
@@ -411,7 +445,7 @@ public sealed class SceneObject
         }
         else
         {
-            Parent.children.Remove(this);
+            Parent.RemoveChildEntry(this);
         }
 
         Parent = newParent;
@@ -421,7 +455,7 @@ public sealed class SceneObject
         }
         else
         {
-            newParent.children.Add(this);
+            newParent.AddChildEntry(this);
         }
 
         Scene.NoteStructureGrew(this);
@@ -436,12 +470,12 @@ public sealed class SceneObject
         RefreshSubtreeWorldState();
     }
 
-    internal void DetachDestroyedChild(SceneObject child) => children.Remove(child);
+    internal void DetachDestroyedChild(SceneObject child) => RemoveChildEntry(child);
 
     internal void AttachChildOnCopy(SceneObject child)
     {
         child.Parent = this;
-        children.Add(child);
+        AddChildEntry(child);
         Scene.NoteStructureGrew(this);
     }
 

@@ -44,13 +44,16 @@ internal static class BodyTree
 
     /// <summary>
     /// Sorts <paramref name="bodies"/> by their objects' depth in the tree, shallower first, then in
-    /// the order they joined. The list is mostly in order already (new bodies join at its end), so
-    /// only the part from the first body out of order on is sorted, then merged with the part
-    /// before it through <paramref name="scratch"/>: the order is total (no two bodies share a
-    /// serial), so this is the order a sort of the whole list gives.
+    /// the order they joined. New bodies join at the list's end, so each depth usually holds its
+    /// bodies in joining order already: then one stable pass that deals the list out by depth
+    /// through <paramref name="scratch"/> is the whole sort (a crowd joining at once is out of order
+    /// from its second body on). When a move in the tree broke that order, only the part from the
+    /// first body out of order on is sorted, then merged with the part before it: the order is
+    /// total (no two bodies share a serial), so either way is the order a sort of the whole list gives.
     /// </summary>
     internal static void SortParentsFirst(List<Body> bodies, List<Body> scratch)
     {
+        int maxDepth = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             int depth = 0;
@@ -60,6 +63,7 @@ internal static class BodyTree
             }
 
             bodies[i].Depth = depth;
+            maxDepth = Math.Max(maxDepth, depth);
         }
 
         int n = bodies.Count;
@@ -69,7 +73,7 @@ internal static class BodyTree
             start++;
         }
 
-        if (start >= n)
+        if (start >= n || (maxDepth < DealtDepths && TryDealByDepth(bodies, scratch, maxDepth)))
         {
             return;
         }
@@ -90,5 +94,50 @@ internal static class BodyTree
         }
 
         scratch.Clear();
+    }
+
+    // Depths up to which the pass by depth counts its bodies on the stack.
+    private const int DealtDepths = 64;
+
+    /// <summary>
+    /// Deals <paramref name="bodies"/> out by depth, keeping their order within a depth; false, with
+    /// the list as it was, when a depth would not come out in joining order.
+    /// </summary>
+    private static bool TryDealByDepth(List<Body> bodies, List<Body> scratch, int maxDepth)
+    {
+        int n = bodies.Count;
+        Span<int> next = stackalloc int[maxDepth + 2];
+        Span<int> lastSerial = stackalloc int[maxDepth + 1];
+        next.Clear();
+        lastSerial.Fill(int.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            var b = bodies[i];
+            if (b.Serial <= lastSerial[b.Depth])
+            {
+                return false;
+            }
+
+            lastSerial[b.Depth] = b.Serial;
+            next[b.Depth + 1]++;
+        }
+
+        for (int d = 1; d <= maxDepth + 1; d++)
+        {
+            next[d] += next[d - 1];
+        }
+
+        scratch.Clear();
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(scratch, n);
+        var dealt = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch);
+        for (int i = 0; i < n; i++)
+        {
+            var b = bodies[i];
+            dealt[next[b.Depth]++] = b;
+        }
+
+        dealt.CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bodies));
+        scratch.Clear();
+        return true;
     }
 }

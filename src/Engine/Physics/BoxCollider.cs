@@ -11,6 +11,15 @@ namespace Knockabout.Engine.Physics;
 /// </summary>
 public sealed class BoxCollider : Collider
 {
+    // The library copies a built shape into its fixture, so one scratch outline and polygon per
+    // thread serve every rebuild (a box makes one shape, read before the next rebuild): most of
+    // a ragdoll's colliders are boxes, and each made both anew.
+    [ThreadStatic]
+    private static AVertices? scratchCorners;
+
+    [ThreadStatic]
+    private static PolygonShape? scratchPolygon;
+
     private Vector2 size = Vector2.One;
     private Vector2 offset;
 
@@ -34,13 +43,34 @@ public sealed class BoxCollider : Collider
         }
 
         float hx = size.X * 0.5f, hy = size.Y * 0.5f;
-        var v = new AVertices(4)
+        var v = scratchCorners ??= new AVertices(4);
+        v.Clear();
+        v.Add(frame.Point(offset + new Vector2(-hx, -hy)));
+        v.Add(frame.Point(offset + new Vector2(hx, -hy)));
+        v.Add(frame.Point(offset + new Vector2(hx, hy)));
+        v.Add(frame.Point(offset + new Vector2(-hx, hy)));
+        if (frame.Mirrored)
         {
-            frame.Point(offset + new Vector2(-hx, -hy)),
-            frame.Point(offset + new Vector2(hx, -hy)),
-            frame.Point(offset + new Vector2(hx, hy)),
-            frame.Point(offset + new Vector2(-hx, hy)),
-        };
-        PolygonBuilder.AddConvex(v, frame.Mirrored, density, output);
+            v.Reverse();
+        }
+
+        if (!PolygonBuilder.IsUsable(v))
+        {
+            return;
+        }
+
+        // Density first: setting the outline works the mass out with the density it finds.
+        var polygon = scratchPolygon;
+        if (polygon is null)
+        {
+            polygon = scratchPolygon = new PolygonShape(v, density);
+        }
+        else
+        {
+            polygon.Density = density;
+            polygon.Vertices = v;
+        }
+
+        output.Add(polygon);
     }
 }

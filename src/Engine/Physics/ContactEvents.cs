@@ -171,10 +171,12 @@ internal sealed class ContactEvents
             return;
         }
 
+        // Most contacts of a crowd are shapes whose boxes merely overlap: the contact's own flags
+        // turn those away before its shapes and bodies are looked at.
         var head = world.World.ContactList;
         for (var c = head.Next; c != head && c is not null; c = c.Next)
         {
-            if (Moving(c.FixtureA.Body) || Moving(c.FixtureB.Body))
+            if (c.IsTouching && c.Enabled && (Moving(c.FixtureA.Body) || Moving(c.FixtureB.Body)))
             {
                 CollectPersist(c);
             }

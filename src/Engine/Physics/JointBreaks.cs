@@ -24,6 +24,8 @@ internal sealed class JointBreaks
     /// <summary>Starts the list over; <paramref name="edits"/> is the world's count of joint edits now.</summary>
     public void Clear(long edits)
     {
+        // The library joints of the last list go with it, so removed ones are not kept alive here.
+        Array.Clear(handles, 0, joints.Count);
         joints.Clear();
         editsSeen = edits;
     }

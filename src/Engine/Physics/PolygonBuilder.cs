@@ -9,22 +9,6 @@ internal static class PolygonBuilder
 {
     private const float MinArea = 1e-8f;
 
-    /// <summary>Adds one convex polygon (at most the library's vertex limit); mirrored outlines are re-wound counter-clockwise.</summary>
-    public static void AddConvex(AVertices v, bool mirrored, float density, List<Shape> output)
-    {
-        if (mirrored)
-        {
-            v.Reverse();
-        }
-
-        if (!IsUsable(v))
-        {
-            return;
-        }
-
-        output.Add(new PolygonShape(v, density));
-    }
-
     /// <summary>Adds any simple outline: convex ones as one polygon, others split into convex pieces.</summary>
     public static void AddOutline(AVertices v, float density, List<Shape> output)
     {
@@ -59,7 +43,8 @@ internal static class PolygonBuilder
         }
     }
 
-    private static bool IsUsable(AVertices v)
+    /// <summary>At least three finite points enclosing more than a sliver of area.</summary>
+    internal static bool IsUsable(AVertices v)
     {
         if (v.Count < 3)
         {

@@ -10,9 +10,9 @@ namespace Knockabout.Game.Living;
 /// pixel flips between black and <see cref="targetColor"/>), a dead head's eye closes for good, and
 /// <see cref="Burn"/> darkens random pixels. Every change ends in one upload and a new sprite of the
 /// whole copy (pivot at the centre, <see cref="pixelPerUnit"/> pixels per world unit).
-/// <para>Lifecycle: the creation step copies the texture of the sprite its object shows, pixel by
-/// pixel, and shows the copy; the eye is looked at once per physics step (so it never blinks while
-/// paused) until a dead head's eye has shut, which is for good. The copy belongs to this behaviour; the source image is read once and never written.
+/// <para>Lifecycle: the creation step copies the texture of the sprite its object shows and shows
+/// the copy; the eye is looked at once per physics step (so it never blinks while paused) until a
+/// dead head's eye has shut, which is for good; a sprite of any other limb takes no steps. The copy belongs to this behaviour; the source image is read once and never written.
 /// Colours read back are 8 bits a channel; two colours are equal when the squared differences of
 /// their channels sum below 1e-10.</para>
 /// </summary>
@@ -58,6 +58,13 @@ public sealed class Pixel : Behaviour
 
     protected override void OnCreate()
     {
+        // A sprite that follows a limb other than the head never blinks (see Blink): its steps
+        // stop here rather than at the first one, which 14 of a human's 15 sprites would spend on it.
+        if (controller is not null && !controller.head)
+        {
+            StopStepCalls();
+        }
+
         GO = Object;
         var source = GO.GetComponent<SpriteRenderer>()?.Sprite?.Texture;
         if (source is null)
@@ -67,13 +74,7 @@ public sealed class Pixel : Behaviour
 
         tex2D = source;
         texture = new Texture(source.Width, source.Height, source.Name);
-        for (int y = 0; y < source.Height; y++)
-        {
-            for (int x = 0; x < source.Width; x++)
-            {
-                texture.SetPixel(x, y, source.GetPixel(x, y));
-            }
-        }
+        texture.SetPixels(source.Pixels);
 
         Apply();
     }

@@ -173,4 +173,83 @@ public class PlacementObserverTests
         Assert.Equal(childMarked, child.PlacementVersion != childBefore);
         Assert.Equal(childMarked, grandchild.PlacementVersion != grandchildBefore);
     }
+
+    /// <summary>
+    /// How the watched child came to be where it is when its parent moves in a batch; the parent
+    /// also holds a sibling that places itself, so only the watched child's own standing decides.
+    /// </summary>
+    public enum ChildHistory
+    {
+        Free,
+        PlacesItself,
+        PlacedItselfThenStopped,
+        AddedFreeLater,
+        PlacedItselfUnderAnotherParentThenStoppedHere,
+        MovedHereFromAParentWhereItPlacedItself,
+        FreeSiblingDestroyed,
+    }
+
+    [Theory]
+    [InlineData(ChildHistory.Free, true)]
+    [InlineData(ChildHistory.PlacesItself, false)]
+    [InlineData(ChildHistory.PlacedItselfThenStopped, true)]
+    [InlineData(ChildHistory.AddedFreeLater, true)]
+    [InlineData(ChildHistory.PlacedItselfUnderAnotherParentThenStoppedHere, true)]
+    [InlineData(ChildHistory.MovedHereFromAParentWhereItPlacedItself, false)]
+    [InlineData(ChildHistory.FreeSiblingDestroyed, true)]
+    public void InABatchAParentsMoveMarksEachChildThatDoesNotPlaceItselfHoweverItGotThere(ChildHistory history, bool marked)
+    {
+        var scene = new Scene(1);
+        var parent = scene.CreateObject("Parent");
+        var other = scene.CreateObject("Other parent");
+        scene.CreateObject("Placing sibling", parent).JoinBatchPlacement();
+        SceneObject child;
+        switch (history)
+        {
+            case ChildHistory.AddedFreeLater:
+                parent.Position = Vector3.UnitX;
+                child = scene.CreateObject("Child", parent);
+                break;
+            case ChildHistory.PlacedItselfUnderAnotherParentThenStoppedHere:
+                child = scene.CreateObject("Child", other);
+                child.JoinBatchPlacement();
+                child.SetParent(parent);
+                child.LeaveBatchPlacement();
+                break;
+            case ChildHistory.MovedHereFromAParentWhereItPlacedItself:
+                child = scene.CreateObject("Child", other);
+                child.JoinBatchPlacement();
+                child.SetParent(parent);
+                break;
+            default:
+                child = scene.CreateObject("Child", parent);
+                break;
+        }
+
+        if (history is ChildHistory.PlacesItself or ChildHistory.PlacedItselfThenStopped)
+        {
+            child.JoinBatchPlacement();
+        }
+
+        if (history == ChildHistory.PlacedItselfThenStopped)
+        {
+            child.LeaveBatchPlacement();
+            child.LeaveBatchPlacement();
+        }
+
+        if (history == ChildHistory.FreeSiblingDestroyed)
+        {
+            scene.Destroy(scene.CreateObject("Free sibling", parent));
+            scene.FlushDestruction();
+        }
+
+        _ = child.Position;
+        ulong before = child.PlacementVersion;
+        scene.BeginPlacementBatch();
+        parent.Position = new Vector3(2f, 0f, 0f);
+        scene.EndPlacementBatch();
+
+        Assert.Equal(marked, child.PlacementVersion != before);
+        Assert.Equal(marked ? 2f : 0f, child.Position.X, 3);
+    }
 }
