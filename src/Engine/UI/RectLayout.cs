@@ -37,6 +37,21 @@ public sealed class RectLayout : Component
     // The local position last written by the layout; a different one means someone moved the object.
     private Vector2 placed = new(float.NaN, float.NaN);
 
+    // The scene's marks when the layout was last brought in line (see InLine): every layout
+    // setting, placement, change of structure and the screen size it read. While none has moved,
+    // bringing it in line again would change nothing. A copy starts unknown.
+    [NotCopied]
+    private long inLineLayouts = -1;
+
+    [NotCopied]
+    private ulong inLinePlacements;
+
+    [NotCopied]
+    private long inLineStructure;
+
+    [NotCopied]
+    private Vector2 inLineScreen;
+
     public Vector2 AnchorMin
     {
         get => anchorMin;
@@ -283,12 +298,32 @@ public sealed class RectLayout : Component
     /// <summary>Brings the object's local position in line with the anchored position (see the type's summary).</summary>
     internal void Sync()
     {
-        if (IsCanvas)
+        var scene = Object.Scene;
+        if (InLine(scene))
         {
             return;
         }
 
-        Place(ReferencePoint());
+        if (!IsCanvas)
+        {
+            Place(ReferencePoint());
+        }
+
+        NoteInLine(scene);
+    }
+
+    /// <summary>Whether nothing the placing reads has changed since the layout was last brought in line.</summary>
+    private bool InLine(Scene scene) =>
+        inLineLayouts == scene.Ui.LayoutVersion && inLinePlacements == scene.PlacementChanges
+        && inLineStructure == scene.RestEpoch && inLineScreen == scene.ScreenSize;
+
+    /// <summary>The layout is in line now: the marks are taken after its own placing, which counts as done.</summary>
+    private void NoteInLine(Scene scene)
+    {
+        inLineLayouts = scene.Ui.LayoutVersion;
+        inLinePlacements = scene.PlacementChanges;
+        inLineStructure = scene.RestEpoch;
+        inLineScreen = scene.ScreenSize;
     }
 
     /// <summary>
@@ -303,7 +338,15 @@ public sealed class RectLayout : Component
             return CanvasSize;
         }
 
-        Place(parentMin + parentSize * Vector2.Lerp(anchorMin, anchorMax, pivot));
+        // The parent's size and corner handed down are those the parent's own layout gives, so in
+        // line by the marks, the place worked out from them is the one already taken.
+        var scene = Object.Scene;
+        if (!InLine(scene))
+        {
+            Place(parentMin + parentSize * Vector2.Lerp(anchorMin, anchorMax, pivot));
+            NoteInLine(scene);
+        }
+
         return Vector2.Max(parentSize * (anchorMax - anchorMin) + sizeDelta, Vector2.Zero);
     }
 

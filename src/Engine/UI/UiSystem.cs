@@ -202,6 +202,9 @@ public sealed class UiSystem
     /// <summary>A layout, a canvas or a widget's hit flag was set: the next hover pass walks the widgets again.</summary>
     internal void NoteLayoutChanged() => layoutVersion++;
 
+    /// <summary>Moves at every new setting of a layout, a canvas or a widget's hit flag, anywhere in the scene.</summary>
+    internal long LayoutVersion => layoutVersion;
+
     /// <summary>Whether the last hover pass still stands for one at <paramref name="pointer"/> now (see <see cref="hoverTop"/>).</summary>
     private bool HoverHolds(Vector2 pointer) =>
         hoverKnown && pointer == hoverPointer && scene.ScreenSize == hoverScreen && scene.RestEpoch == hoverStructure

@@ -5,6 +5,7 @@ using Knockabout.Engine.Audio;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
+using Knockabout.Engine.UI;
 using Knockabout.Game.Interaction;
 using Knockabout.Game.Tests.Copying.Support;
 using Knockabout.Game.Tests.Support;
@@ -34,6 +35,13 @@ public sealed class CopySafetyTests
         (typeof(Body), "serial"),
         (typeof(Body), "syncedVersion"),
         (typeof(Collider), "id"),
+
+        // The scene's marks when a layout was last brought in line: a copy is brought in line as
+        // it enters the world, so a later copy notes later marks.
+        (typeof(RectLayout), "inLineLayouts"),
+        (typeof(RectLayout), "inLinePlacements"),
+        (typeof(RectLayout), "inLineStructure"),
+        (typeof(RectLayout), "inLineScreen"),
 
         // A joint that has been built has its connected anchor and reference angle fixed from the
         // bodies' placement at that moment; a copy keeps the same joint, not a fresh one.
