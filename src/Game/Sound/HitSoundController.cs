@@ -47,9 +47,15 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
     [NotCopied]
     private SoundController? registeredWith;
 
+    /// <summary>This controller's place in the pass of <see cref="registeredWith"/>, which keeps its spin sample there.</summary>
+    [NotCopied]
+    private int registeredSlot;
+
     private SoundSource? source;
     private SoundSource? frictionSource;
     private Body? body;
+
+    /// <summary>The last spin sample, °/s, while not registered (once registered, the sound controller keeps it).</summary>
     private float lastAngularVelocity;
 
     /// <summary>
@@ -65,6 +71,33 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
     {
         get => registeredWith;
         set => registeredWith = value;
+    }
+
+    /// <summary>This controller's place in the pass of <see cref="RegisteredWith"/> (set by it).</summary>
+    internal int RegisteredSlot
+    {
+        get => registeredSlot;
+        set => registeredSlot = value;
+    }
+
+    /// <summary>The body the spin is sampled from: the one on this object when it was created.</summary>
+    internal Body? SampledBody => body;
+
+    /// <summary>The last spin sample, °/s (the sound controller's per-frame pass takes them).</summary>
+    internal float LastSpin
+    {
+        get => registeredWith is { } pass ? pass.SpinAt(registeredSlot) : lastAngularVelocity;
+        set
+        {
+            if (registeredWith is { } pass)
+            {
+                pass.StoreSpin(registeredSlot, value);
+            }
+            else
+            {
+                lastAngularVelocity = value;
+            }
+        }
     }
 
     /// <summary>The impact source (impacts and bullet impacts); none before the creation step.</summary>
@@ -87,40 +120,24 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
 
         body = Object.GetComponent<Body>();
         SetPitch(Time.TimeScale);
-        lastAngularVelocity = Component.Exists(body) ? body.AngularVelocity : 0f;
+        LastSpin = Component.Exists(body) ? body.AngularVelocity : 0f;
         SoundController.OnMainCamera(Scene)?.Register(this);
     }
 
-    /// <summary>
-    /// The per-frame part, run by the <see cref="SoundController"/> this controller registered
-    /// with: samples the body's spin (the impact test compares against it).
-    /// </summary>
-    /// <returns>
-    /// The body just sampled, when it is there and asleep: a sleeping body does not turn, so the
-    /// sample is 0 and stays 0 while it sleeps. Null otherwise.
-    /// </returns>
-    internal Body? SampleSpin()
+    /// <summary>The per-frame sample found the body asleep.</summary>
+    internal void NoteAsleep()
     {
-        if (!Component.Exists(body))
-        {
-            lastAngularVelocity = 0f;
-            return null;
-        }
-
-        lastAngularVelocity = body.AngularVelocity;
-        if (body.IsAwake)
-        {
-            return null;
-        }
-
         // Asleep, it slides no more. Its contacts report nothing while it sleeps, and a large pile
         // may fall asleep with a few bodies still moving, so the report that would have found it
         // slow and stopped the loop never comes: a sleeping pile scraped on for good.
         StopFriction();
-        return body;
     }
 
     protected override void OnDestroyed() => registeredWith?.NoteGone();
+
+    protected override void OnEnterWorld() => registeredWith?.NotePresence(registeredSlot, true);
+
+    protected override void OnLeaveWorld() => registeredWith?.NotePresence(registeredSlot, false);
 
     /// <summary>Sets the pitch of both sources (the time scale, as the sound controller hands it out).</summary>
     internal void SetPitch(float pitch)
@@ -153,7 +170,7 @@ public sealed class HitSoundController : Behaviour, IContactReceiver
 
         float speed = contact.RelativeVelocity.Length();
         float spin = Component.Exists(body) ? body.AngularVelocity : 0f;
-        if (!(speed > ImpactSpeed) && !(Math.Abs(spin - lastAngularVelocity) > ImpactSpinChange))
+        if (!(speed > ImpactSpeed) && !(Math.Abs(spin - LastSpin) > ImpactSpinChange))
         {
             return;
         }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
@@ -20,22 +21,23 @@ public sealed class SoundController : Behaviour
     /// <summary>The packs; positions beyond the list, and null entries, play nothing.</summary>
     public SoundPack[]? pack;
 
+    // Every registered controller with its body, last spin sample and presence: the pass reads
+    // these rather than the controllers themselves (a crowd's limbs are a thousand and more).
     [NotCopied]
-    private readonly List<HitSoundController> registered = new(256);
+    private readonly List<RegisteredHitSound> registered = new(256);
 
     /// <summary>The pitch last handed to every registered controller; NaN before the first frame.</summary>
     [NotCopied]
     private float appliedPitch = float.NaN;
 
-    // Parallel to registered: the body of each controller whose last spin sample was taken while
-    // that body slept (so it was 0), or null. While that body sleeps on, a new sample would be 0
-    // again, and the controller need not be looked at.
-    [NotCopied]
-    private readonly List<Body?> asleepAtSample = new(256);
-
     // A registered controller was destroyed since the last walk: the next one looks at all of them.
     [NotCopied]
     private bool sweep;
+
+    // Some registered controller has since registered with another sound controller as well: that
+    // one keeps its presence and spin there, so this one's pass asks every controller itself.
+    [NotCopied]
+    private bool sharesControllers;
 
     /// <summary>Hit-sound controllers whose per-frame part this one runs (destroyed ones linger until the next pass).</summary>
     internal int RegisteredCount => registered.Count;
@@ -52,11 +54,33 @@ public sealed class SoundController : Behaviour
     {
         if (!ReferenceEquals(controller.RegisteredWith, this))
         {
+            if (controller.RegisteredWith is { } earlier)
+            {
+                earlier.sharesControllers = true;
+            }
+
+            // Its spin so far moves here with it.
+            float spin = controller.LastSpin;
             controller.RegisteredWith = this;
-            registered.Add(controller);
-            asleepAtSample.Add(null);
+            controller.RegisteredSlot = registered.Count;
+            registered.Add(new RegisteredHitSound
+            {
+                Controller = controller,
+                Body = controller.SampledBody,
+                Spin = spin,
+                Present = controller.InWorld,
+            });
         }
     }
+
+    /// <summary>The last spin sample of the controller registered at <paramref name="slot"/>, °/s.</summary>
+    internal float SpinAt(int slot) => registered[slot].Spin;
+
+    /// <summary>Stores a spin sample for the controller registered at <paramref name="slot"/>.</summary>
+    internal void StoreSpin(int slot, float spin) => CollectionsMarshal.AsSpan(registered)[slot].Spin = spin;
+
+    /// <summary>The controller registered at <paramref name="slot"/> entered (true) or left the live scene.</summary>
+    internal void NotePresence(int slot, bool present) => CollectionsMarshal.AsSpan(registered)[slot].Present = present;
 
     /// <summary>A registered controller is being destroyed: the next walk looks at every controller and drops it.</summary>
     internal void NoteGone() => sweep = true;
@@ -77,25 +101,32 @@ public sealed class SoundController : Behaviour
         float pitch = Math.Min(Time.TimeScale, SoundSource.MaxPitch);
         bool repitch = pitch != appliedPitch;
         appliedPitch = pitch;
-        bool all = repitch || sweep;
+        bool all = repitch || sweep || sharesControllers;
         sweep = false;
         int i = 0;
         while (i < registered.Count)
         {
-            if (!all && asleepAtSample[i] is { } still && !still.IsDestroyed && !still.IsAwake)
+            ref var entry = ref CollectionsMarshal.AsSpan(registered)[i];
+            if (!all && entry.AsleepAtSample is { } still && !still.IsDestroyed && !still.IsAwake)
             {
                 i++;
                 continue;
             }
 
-            var h = registered[i];
+            // Present means in the live scene, hence not destroyed (destruction leaves it first):
+            // only the others need the controller itself looked at.
+            if (!all && entry.Present)
+            {
+                entry.AsleepAtSample = Sample(entry.Controller, entry.Body, out entry.Spin);
+                i++;
+                continue;
+            }
+
+            var h = entry.Controller;
             if (h.IsDestroyed)
             {
                 // Order does not matter here: the last entry fills the gap.
-                registered[i] = registered[^1];
-                registered.RemoveAt(registered.Count - 1);
-                asleepAtSample[i] = asleepAtSample[^1];
-                asleepAtSample.RemoveAt(asleepAtSample.Count - 1);
+                Drop(i);
                 continue;
             }
 
@@ -107,10 +138,58 @@ public sealed class SoundController : Behaviour
 
             if (h.InWorld)
             {
-                asleepAtSample[i] = h.SampleSpin();
+                entry.AsleepAtSample = Sample(h, entry.Body, out float spin);
+
+                // One also registered elsewhere since reads its spin there.
+                if (ReferenceEquals(h.RegisteredWith, this))
+                {
+                    entry.Spin = spin;
+                }
+                else
+                {
+                    h.LastSpin = spin;
+                }
             }
 
             i++;
+        }
+    }
+
+    /// <summary>
+    /// The per-frame part of <paramref name="controller"/>: samples the <paramref name="spin"/> of
+    /// its <paramref name="body"/>, °/s (0 when the body is gone), which the impact test compares
+    /// against.
+    /// </summary>
+    /// <returns>
+    /// The body just sampled, when it is there and asleep: a sleeping body does not turn, so the
+    /// sample is 0 and stays 0 while it sleeps. Null otherwise.
+    /// </returns>
+    private static Body? Sample(HitSoundController controller, Body? body, out float spin)
+    {
+        if (!Component.Exists(body))
+        {
+            spin = 0f;
+            return null;
+        }
+
+        spin = body.AngularVelocity;
+        if (body.IsAwake)
+        {
+            return null;
+        }
+
+        controller.NoteAsleep();
+        return body;
+    }
+
+    private void Drop(int i)
+    {
+        var last = registered[^1];
+        registered[i] = last;
+        registered.RemoveAt(registered.Count - 1);
+        if (i < registered.Count && ReferenceEquals(last.Controller.RegisteredWith, this))
+        {
+            last.Controller.RegisteredSlot = i;
         }
     }
 }

@@ -70,6 +70,57 @@ public class HitSoundControllerTests
         }
     }
 
+    [Theory]
+    [InlineData(150f, 0.1f)]
+    [InlineData(90f, 0f)]
+    public void SlowTouch_SpinJump_IsToldForAControllerMovedUpThePassByADestroyedOne(float spin, float volume)
+    {
+        // Three in the pass: the first goes, the last fills its place; the middle one keeps
+        // spinning, so a sample read from anyone's place but the last's own would hide the jump.
+        var s = new SoundScene();
+        var gone = s.Drop(MaterialNames.Wood, ball: true, gap: 0.3f);
+        var spinning = s.Drop(MaterialNames.Wood, ball: true, gap: 0.3f);
+        var moved = s.Drop(MaterialNames.Wood, ball: true, gap: 0.3f);
+        gone.Object.LocalPosition = new Vector3(-4f, 0.8f, 0f);
+        moved.Object.LocalPosition = new Vector3(4f, 0.8f, 0f);
+        spinning.Object.GetComponent<Knockabout.Engine.Physics.Body>()!.AngularVelocity = HitSoundController.ImpactSpinChange + 50f;
+        s.Scene.Destroy(gone.Object);
+        s.Step(2);
+        Assert.Equal(2, s.Controller.RegisteredCount);
+
+        var body = moved.Object.GetComponent<Knockabout.Engine.Physics.Body>()!;
+        body.Object.LocalPosition = new Vector3(4f, 0.505f, 0f);
+        body.AngularVelocity = spin;
+        body.Velocity = new Vector2(0f, -0.7f);
+        s.Step();
+
+        Assert.Equal(volume > 0f, moved.ImpactSource!.IsPlaying);
+        if (volume > 0f)
+        {
+            Approx.Equal(volume, moved.ImpactSource.Volume, 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void A_spin_set_while_the_object_was_inactive_is_not_sampled_until_it_is_back()
+    {
+        var s = new SoundScene();
+        var sound = s.Drop(MaterialNames.Wood, ball: true, gap: 0.3f);
+        var body = sound.Object.GetComponent<Knockabout.Engine.Physics.Body>()!;
+        s.Step(); // the last sample while active: no spin
+        sound.Object.SetActive(false);
+        body.AngularVelocity = 150f;
+        s.Step(2); // inactive: not sampled, so the 150 set meanwhile is not in the last sample
+
+        sound.Object.SetActive(true);
+        body.Object.LocalPosition = new Vector3(0f, 0.505f, 0f);
+        body.Velocity = new Vector2(0f, -0.7f);
+        s.Step();
+
+        Assert.True(sound.ImpactSource!.IsPlaying);
+        Approx.Equal(0.1f, sound.ImpactSource.Volume, 1e-3f);
+    }
+
     [Fact]
     public void A_spin_started_while_the_body_slept_is_sampled_before_the_touch()
     {
