@@ -29,13 +29,19 @@ public sealed class Animator : Component
     [NotCopied]
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
 
-    // The float last set and its value, so setting it again to the same value (a resting human's
-    // feet feed 0 every frame) skips the dictionary. Null when unknown.
+    // The float last set and its value, so setting it again skips the dictionary: to the same
+    // value (a resting human's feet feed 0 every frame) nothing happens, to another (a landing
+    // human's feet, every frame) the value is held here and goes into the dictionary when that is
+    // next read or another float is set. Null when unknown.
     [NotCopied]
     private string? lastFloatName;
 
     [NotCopied]
     private int lastFloatBits;
+
+    // The last float's value is held above and not yet in the dictionary.
+    [NotCopied]
+    private bool lastFloatHeld;
 
     [NotCopied]
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
@@ -134,12 +140,23 @@ public sealed class Animator : Component
     public bool IsInState(string name) => state is not null && state.Name == name;
 
     /// <summary>Every float parameter set so far, by name (for the snapshot; set them through <see cref="SetFloat"/>).</summary>
-    public IReadOnlyDictionary<string, float> FloatParameters => floats;
+    public IReadOnlyDictionary<string, float> FloatParameters
+    {
+        get
+        {
+            StoreHeldFloat();
+            return floats;
+        }
+    }
 
     /// <summary>Every boolean parameter set so far, by name (for the snapshot; set them through <see cref="SetBool"/>).</summary>
     public IReadOnlyDictionary<string, bool> BoolParameters => bools;
 
-    public float GetFloat(string name) => name is not null && floats.TryGetValue(name, out var v) ? v : 0f;
+    public float GetFloat(string name)
+    {
+        StoreHeldFloat();
+        return name is not null && floats.TryGetValue(name, out var v) ? v : 0f;
+    }
 
     public void SetFloat(string name, float value)
     {
@@ -150,14 +167,26 @@ public sealed class Animator : Component
 
         // Bits, not ==: 0 and -0 are the same number but hash apart in a snapshot.
         int bits = BitConverter.SingleToInt32Bits(value);
-        if (ReferenceEquals(name, lastFloatName) && bits == lastFloatBits)
+        if (ReferenceEquals(name, lastFloatName))
         {
+            lastFloatHeld |= bits != lastFloatBits;
+            lastFloatBits = bits;
             return;
         }
 
+        StoreHeldFloat();
         floats[name] = value;
         lastFloatName = name;
         lastFloatBits = bits;
+    }
+
+    private void StoreHeldFloat()
+    {
+        if (lastFloatHeld)
+        {
+            lastFloatHeld = false;
+            floats[lastFloatName!] = BitConverter.Int32BitsToSingle(lastFloatBits);
+        }
     }
 
     public bool GetBool(string name) => name is not null && bools.TryGetValue(name, out var v) && v;
@@ -228,6 +257,8 @@ public sealed class Animator : Component
     {
         base.CopyFrom(source, map);
         var other = (Animator)source;
+        other.StoreHeldFloat();
+        StoreHeldFloat();
         lastFloatName = null;
         foreach (var (name, value) in other.floats)
         {

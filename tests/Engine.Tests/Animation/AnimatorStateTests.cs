@@ -49,6 +49,48 @@ public class AnimatorStateTests
         Assert.Equal(4f, animator.GetFloat("Run"));
     }
 
+    [Theory]
+    [InlineData("get")]
+    [InlineData("get by an equal name")]
+    [InlineData("parameters")]
+    [InlineData("copy")]
+    [InlineData("another float set")]
+    [InlineData("transition")]
+    public void A_float_set_again_to_another_value_is_seen_by_every_reader(string reader)
+    {
+        // Feet feed their speed every frame: the second and later sets of the same name are the
+        // ones that change it, and each reader must find the latest.
+        var f = new AnimationFixture();
+        f.Animator.Controller = Locomotion();
+        f.Animator.SetFloat("Velocity", 0.5f);
+        f.Animator.SetFloat("Velocity", 3f);
+
+        float seen = reader switch
+        {
+            "get" => f.Animator.GetFloat("Velocity"),
+            "get by an equal name" => f.Animator.GetFloat(new string("Velocity".ToCharArray())),
+            "parameters" => f.Animator.FloatParameters["Velocity"],
+            "copy" => f.Scene.Instantiate(f.Body).GetComponent<Animator>()!.GetFloat("Velocity"),
+            "another float set" => SetOtherThenGet(f.Animator),
+            _ => RunThenState(f),
+        };
+
+        Assert.Equal(3f, seen);
+    }
+
+    private static float SetOtherThenGet(Animator animator)
+    {
+        animator.SetFloat("Run", 1f);
+        return animator.FloatParameters["Velocity"];
+    }
+
+    // The locomotion controller runs above a speed of 2: the state tells which value it read.
+    private static float RunThenState(AnimationFixture f)
+    {
+        f.Run(1);
+        return f.Animator.CurrentStateName == "Run" ? 3f : 0.5f;
+    }
+
     [Fact]
     public void An_animator_given_its_controller_late_plays_from_that_frame_on()
     {
