@@ -1,4 +1,5 @@
 using Knockabout.Engine.Core;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 
 namespace Knockabout.Engine.Physics;
 
@@ -15,24 +16,47 @@ public sealed class BodiesAsleep : IRestCondition
 {
     private readonly List<Body> bodies = [];
 
+    // The bodies' library bodies as they were at Body.HandleChanges == handlesAt: asked once a
+    // frame by a resting crowd, the flags are read straight from these, without each facade body
+    // on the way. Taken again whenever any body took or gave back its library body since.
+    private readonly List<ABody?> handles = [];
+    private long handlesAt = -1;
+
     /// <summary>How many bodies are listed.</summary>
     public int Count => bodies.Count;
 
     /// <summary>Lists no body (the condition then holds).</summary>
-    public void Clear() => bodies.Clear();
+    public void Clear()
+    {
+        bodies.Clear();
+        handlesAt = -1;
+    }
 
     /// <summary>Lists <paramref name="body"/> too.</summary>
     public void Add(Body body)
     {
         ArgumentNullException.ThrowIfNull(body);
         bodies.Add(body);
+        handlesAt = -1;
     }
 
     public bool Holds()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        long now = Body.HandleChanges;
+        if (handlesAt != now)
         {
-            if (bodies[i].Handle is not { Awake: false })
+            handles.Clear();
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                handles.Add(bodies[i].Handle);
+            }
+
+            handlesAt = now;
+        }
+
+        for (int i = 0; i < handles.Count; i++)
+        {
+            if (handles[i] is not { Awake: false })
             {
                 return false;
             }

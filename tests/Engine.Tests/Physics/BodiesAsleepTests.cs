@@ -52,6 +52,68 @@ public class BodiesAsleepTests
         Assert.True(asleep.Holds());
     }
 
+    /// <summary>
+    /// Changes that give a listed body another library body, or none, after the condition was
+    /// asked: the answer is still that of a look at each body's own library body now.
+    /// </summary>
+    public static TheoryData<string, Action<Scene, Body>> HandleChanges => new()
+    {
+        { "taken out of the world", (_, b) => b.Object.SetActive(false) },
+        {
+            "taken out, its library body then taken by a sleeping newcomer", (scene, b) =>
+            {
+                b.Object.SetActive(false);
+                PhysicsFixture.Run(scene, 1);
+                var newcomer = PhysicsFixture.Box(scene, new Vector2(6f, 0.5f), name: "Newcomer");
+                PhysicsFixture.Run(scene, 1);
+                newcomer.IsAwake = false;
+            }
+        },
+        { "destroyed", (scene, b) => { scene.Destroy(b.Object); PhysicsFixture.Run(scene, 1); } },
+        {
+            "taken out and back, then asleep again", (scene, b) =>
+            {
+                b.Object.SetActive(false);
+                PhysicsFixture.Run(scene, 1);
+                b.Object.SetActive(true);
+                PhysicsFixture.Run(scene, 1);
+                b.IsAwake = false;
+            }
+        },
+        {
+            "taken out and back, and awake", (scene, b) =>
+            {
+                b.Object.SetActive(false);
+                PhysicsFixture.Run(scene, 1);
+                b.Object.SetActive(true);
+                PhysicsFixture.Run(scene, 1);
+                b.IsAwake = true;
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandleChanges))]
+    public void It_reads_each_body_as_it_is_after_its_library_body_changed(string how, Action<Scene, Body> change)
+    {
+        var (scene, a, b) = TwoSleepers();
+        var asleep = new BodiesAsleep();
+        asleep.Add(a);
+        asleep.Add(b);
+        Assert.True(asleep.Holds());
+
+        change(scene, b);
+        bool eachAsleep = a.SleepsInWorld && b.SleepsInWorld;
+        Assert.Equal(eachAsleep, asleep.Holds());
+        if (!eachAsleep)
+        {
+            return;
+        }
+
+        b.IsAwake = true;
+        Assert.False(asleep.Holds(), how);
+    }
+
     private static (Scene Scene, Body A, Body B) TwoSleepers()
     {
         var scene = new Scene(1);
