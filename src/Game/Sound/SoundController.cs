@@ -28,10 +28,10 @@ public sealed class SoundController : Behaviour
     private float appliedPitch = float.NaN;
 
     // Parallel to registered: the body of each controller whose last spin sample was taken while
-    // that body slept (so it was 0), or null. While that body sleeps on, a new sample would be 0
+    // that body slept (so it was 0), or none. While that body sleeps on, a new sample would be 0
     // again, and the controller need not be looked at.
     [NotCopied]
-    private readonly List<Body?> asleepAtSample = new(256);
+    private readonly StillBodies asleepAtSample = new();
 
     // A registered controller was destroyed since the last walk: the next one looks at all of them.
     [NotCopied]
@@ -82,7 +82,7 @@ public sealed class SoundController : Behaviour
         int i = 0;
         while (i < registered.Count)
         {
-            if (!all && asleepAtSample[i] is { } still && !still.IsDestroyed && !still.IsAwake)
+            if (!all && asleepAtSample.StillAt(i))
             {
                 i++;
                 continue;
@@ -94,8 +94,7 @@ public sealed class SoundController : Behaviour
                 // Order does not matter here: the last entry fills the gap.
                 registered[i] = registered[^1];
                 registered.RemoveAt(registered.Count - 1);
-                asleepAtSample[i] = asleepAtSample[^1];
-                asleepAtSample.RemoveAt(asleepAtSample.Count - 1);
+                asleepAtSample.RemoveBySwap(i);
                 continue;
             }
 

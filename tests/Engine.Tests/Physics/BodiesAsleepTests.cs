@@ -24,7 +24,7 @@ public class BodiesAsleepTests
     [MemberData(nameof(Wakes))]
     public void It_fails_once_any_listed_body_wakes(string how, Action<Body> wake)
     {
-        var (scene, a, b) = TwoSleepers();
+        var (scene, a, b) = PhysicsFixture.TwoSleepers();
         var asleep = new BodiesAsleep();
         asleep.Add(a);
         asleep.Add(b);
@@ -41,7 +41,7 @@ public class BodiesAsleepTests
     [Fact]
     public void A_body_out_of_the_world_does_not_count_as_asleep()
     {
-        var (_, body, _) = TwoSleepers();
+        var (_, body, _) = PhysicsFixture.TwoSleepers();
         var asleep = new BodiesAsleep();
         asleep.Add(body);
         body.Object.SetActive(false);
@@ -96,7 +96,7 @@ public class BodiesAsleepTests
     [MemberData(nameof(HandleChanges))]
     public void It_reads_each_body_as_it_is_after_its_library_body_changed(string how, Action<Scene, Body> change)
     {
-        var (scene, a, b) = TwoSleepers();
+        var (scene, a, b) = PhysicsFixture.TwoSleepers();
         var asleep = new BodiesAsleep();
         asleep.Add(a);
         asleep.Add(b);
@@ -112,17 +112,5 @@ public class BodiesAsleepTests
 
         b.IsAwake = true;
         Assert.False(asleep.Holds(), how);
-    }
-
-    private static (Scene Scene, Body A, Body B) TwoSleepers()
-    {
-        var scene = new Scene(1);
-        PhysicsFixture.Ground(scene);
-        var a = PhysicsFixture.Box(scene, new Vector2(-2f, 0.5f));
-        var b = PhysicsFixture.Box(scene, new Vector2(2f, 0.5f));
-        PhysicsFixture.Run(scene, 1);
-        a.IsAwake = false;
-        b.IsAwake = false;
-        return (scene, a, b);
     }
 }
