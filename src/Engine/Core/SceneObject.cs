@@ -36,6 +36,14 @@ public sealed class SceneObject
     private Placement local = Placement.Identity;
     private Placement world = Placement.Identity;
     private bool worldDirty = true;
+    private ulong placementVersion;
+
+    // FollowsLazily as of the last change of observers or children (kept: reading the list of
+    // children would be one more memory line), and whether a move in a placement batch may have a
+    // child to mark (set when one may, cleared by a move that found none). Two flags fill the
+    // object's spare bytes: a counter would make every object, a bullet's too, larger.
+    private bool lazy = true;
+    private bool mayMarkChildrenInBatch;
     private string name;
     private string? cloneName;
     private string tag = DefaultTag;
@@ -47,7 +55,7 @@ public sealed class SceneObject
         Scene = scene;
         this.name = name ?? string.Empty;
         IsLive = live;
-        PlacementVersion = scene.NextPlacementVersion();
+        placementVersion = scene.NextPlacementVersion();
     }
 
     public Scene Scene { get; }
@@ -152,7 +160,14 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Changes whenever this object's world placement may have changed (its own or an ancestor's move).</summary>
-    public ulong PlacementVersion { get; private set; }
+    public ulong PlacementVersion
+    {
+        get
+        {
+            CatchUp();
+            return placementVersion;
+        }
+    }
 
     /// <summary>
     /// On a root object: moves at every change of structure anywhere in its subtree (an object
@@ -312,6 +327,7 @@ public sealed class SceneObject
     {
         get
         {
+            CatchUp();
             if (worldDirty)
             {
                 world = Parent is null ? local : Parent.WorldPlacement.Compose(local);
@@ -361,7 +377,7 @@ public sealed class SceneObject
     {
         worldDirty = true;
         var scene = Scene;
-        PlacementVersion = scene.NextPlacementVersion();
+        placementVersion = scene.NextPlacementVersion();
         scene.NotePlacementChange();
         var observers = placementObservers;
         if (observers is not null)
@@ -379,11 +395,15 @@ public sealed class SceneObject
 
         ulong batch = scene.PlacementBatchStart;
         bool inBatch = batch != ulong.MaxValue;
-        if (inBatch ? freeChildren == 0 : children.Count == 0)
+        // In the write-back every limb of a bleeding crowd moves, and each carries its drips
+        // (children that do not place themselves, but follow lazily): once a move in a batch has
+        // found no child to mark, the next ones do not look at them.
+        if (inBatch ? freeChildren == 0 || !mayMarkChildrenInBatch : children.Count == 0)
         {
             return;
         }
 
+        bool marking = false;
         for (int i = 0; i < children.Count; i++)
         {
             // During a placement batch a child marked since it began is still dirty, and so is
@@ -391,15 +411,21 @@ public sealed class SceneObject
             // child that places itself in the batch is left to that, which comes later in the same
             // pass (parents first) and sees that this one moved.
             var child = children[i];
-            if (inBatch && child.BatchPlacers > 0)
+            if (child.lazy || (inBatch && child.BatchPlacers > 0))
             {
                 continue;
             }
 
-            if (!child.worldDirty || child.PlacementVersion <= batch)
+            marking = true;
+            if (!child.worldDirty || child.placementVersion <= batch)
             {
                 child.MarkPlacementChanged();
             }
+        }
+
+        if (inBatch && !marking)
+        {
+            mayMarkChildrenInBatch = false;
         }
     }
 
@@ -412,10 +438,14 @@ public sealed class SceneObject
     /// <summary>A part of this object (a simulated body, say) starts placing it in batches.</summary>
     internal void JoinBatchPlacement()
     {
+        // About to stop following lazily: take in what it is owed first.
+        CatchUp();
         if (BatchPlacers++ == 0 && Parent is { } parent)
         {
             parent.freeChildren--;
         }
+
+        NoteKind();
     }
 
     /// <summary>A part that placed this object in batches stops; unmatched calls are ignored.</summary>
@@ -425,22 +455,69 @@ public sealed class SceneObject
         {
             parent.freeChildren++;
         }
+
+        NoteKind();
     }
 
+    /// <summary>
+    /// A child without children and without placement observers that does not place itself (a
+    /// drip riding a limb, a sprite on a gun): nothing below it and nobody listening needs to hear
+    /// at once that it moved with its parent, so its parent's moves do not mark it; reading its
+    /// world placement or its version first takes in any move of its parent since its state last
+    /// did (<see cref="CatchUp"/>).
+    /// </summary>
+    private bool FollowsLazily => placementObservers is null && children.Count == 0 && BatchPlacers == 0;
+
+    /// <summary>
+    /// A follower whose parent moved since its own state last changed is marked now, as the move
+    /// would have marked it: a mark gives an object a version above its parent's, and a later
+    /// move of the parent gives the parent one above it.
+    /// </summary>
+    private void CatchUp()
+    {
+        if (lazy && Parent is not null && Parent.placementVersion > placementVersion)
+        {
+            worldDirty = true;
+            placementVersion = Scene.NextPlacementVersion();
+        }
+    }
+
+    /// <summary>This object's observers, children or batch placers changed: its kept kind follows, and its parent learns that a move in a batch may have it to mark.</summary>
+    private void NoteKind()
+    {
+        lazy = FollowsLazily;
+        if (!lazy && BatchPlacers == 0 && Parent is not null)
+        {
+            Parent.mayMarkChildrenInBatch = true;
+        }
+    }
+
+    /// <summary>Takes <paramref name="child"/> in as the last child.</summary>
     private void AddChildEntry(SceneObject child)
     {
+        // About to stop following lazily: take in what it is owed first.
+        CatchUp();
         children.Add(child);
         if (child.BatchPlacers == 0)
         {
             freeChildren++;
         }
+
+        child.NoteKind();
+        NoteKind();
     }
 
+    /// <summary>Lets <paramref name="child"/> go.</summary>
     private void RemoveChildEntry(SceneObject child)
     {
-        if (children.Remove(child) && child.BatchPlacers == 0)
+        if (children.Remove(child))
         {
-            freeChildren--;
+            if (child.BatchPlacers == 0)
+            {
+                freeChildren--;
+            }
+
+            NoteKind();
         }
     }
 
@@ -596,8 +673,11 @@ public sealed class SceneObject
     {
         if (placementObservers is null)
         {
+            // About to stop following lazily: take in what it is owed first.
+            CatchUp();
             placementObservers = LoneObservers.GetValue(observer, static o => [o]);
             loneObserverUses = 1;
+            NoteKind();
             return;
         }
 
@@ -633,6 +713,7 @@ public sealed class SceneObject
             if (--loneObserverUses == 0)
             {
                 placementObservers = null;
+                NoteKind();
             }
 
             return;

@@ -184,4 +184,95 @@ public class PlacementTests
         Assert.Equal(1, log.Count("begin"));
         Assert.True(bullet.Object.Position.X < 60f, "a bullet does not tunnel through a thin wall");
     }
+
+    public static TheoryData<string> PlainChildChanges => new()
+    {
+        "nothing",
+        "gains a child",
+        "gains a collider",
+        "loses its only child",
+        "moves under another body",
+        "is moved by hand",
+    };
+
+    /// <summary>
+    /// A plain object riding a body (a drip on a limb) is not marked by each write-back; whatever
+    /// becomes of it between steps, whenever it or what hangs below it is read, it stands where its
+    /// body's pose and its local placement put it, and its version has moved with the body.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PlainChildChanges))]
+    public void A_plain_child_of_a_body_stands_where_its_body_puts_it_whenever_it_is_read(string change)
+    {
+        var scene = new Scene(1);
+        scene.Physics.Gravity = Vector2.Zero;
+        var body = PhysicsFixture.Box(scene, new Vector2(0f, 0f), name: "Limb");
+        var other = PhysicsFixture.Box(scene, new Vector2(5f, 0f), name: "Other");
+        foreach (var b in new[] { body, other })
+        {
+            b.Velocity = new Vector2(1f, 0.5f);
+            b.AngularDamping = 0f;
+            b.AngularVelocity = 45f;
+        }
+
+        var drip = scene.CreateObject("Drip", body.Object);
+        drip.LocalPosition = new Vector3(0.5f, 0.25f, 0f);
+        drip.LocalRotation = 30f;
+        SceneObject? below = null;
+        if (change == "loses its only child")
+        {
+            below = scene.CreateObject("Below", drip);
+            below.LocalPosition = new Vector3(0.2f, 0f, 0f);
+        }
+
+        // Read once, so a stale world placement would be kept.
+        _ = drip.Position;
+        ulong version = drip.PlacementVersion;
+        PhysicsFixture.Run(scene, 5);
+
+        switch (change)
+        {
+            case "gains a child":
+                below = scene.CreateObject("Below", drip);
+                below.LocalPosition = new Vector3(0.2f, 0f, 0f);
+                break;
+            case "gains a collider":
+                drip.AddComponent<BoxCollider>().Size = new Vector2(0.1f, 0.1f);
+                break;
+            case "loses its only child":
+                scene.Destroy(below);
+                scene.EndFrame();
+                below = null;
+                break;
+            case "moves under another body":
+                drip.SetParent(other.Object, keepWorld: false);
+                break;
+            case "is moved by hand":
+                drip.LocalPosition = new Vector3(-0.5f, 0f, 0f);
+                break;
+        }
+
+        void AssertInPlace()
+        {
+            var parent = drip.Parent!.WorldPlacement;
+            Approx.Equal(parent.TransformPoint(drip.LocalPosition), drip.Position, 1e-4f);
+            Approx.Angle(parent.Rotation + drip.LocalRotation, drip.Rotation);
+            if (below is not null)
+            {
+                Approx.Equal(parent.Compose(drip.LocalPlacement).TransformPoint(below.LocalPosition), below.Position, 1e-4f);
+            }
+        }
+
+        AssertInPlace();
+        Assert.NotEqual(version, drip.PlacementVersion);
+
+        // Read after every step, as an emitter riding a limb is, so a missed mark would show.
+        for (int i = 0; i < 5; i++)
+        {
+            version = drip.PlacementVersion;
+            PhysicsFixture.Run(scene, 2);
+            Assert.NotEqual(version, drip.PlacementVersion);
+            AssertInPlace();
+        }
+    }
 }
