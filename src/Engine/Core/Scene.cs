@@ -125,6 +125,11 @@ public sealed class Scene
 
     internal void NotePlacementChange() => PlacementChanges++;
 
+    /// <summary>Moves whenever an object's local scale changes anywhere in the scene (see <see cref="SceneObject.IsMirrored"/>).</summary>
+    internal ulong ScaleChanges { get; private set; }
+
+    internal void NoteScaleChange() => ScaleChanges++;
+
     /// <summary>The last placement version handed out: every move marked so far has a version at most this.</summary>
     internal ulong LastPlacementVersion => placementCounter;
 

@@ -256,22 +256,65 @@ public sealed class SceneObject
         get => local;
         set
         {
-            local = value;
-            MarkPlacementChanged();
+            if (value.Scale != local.Scale)
+            {
+                Scene.NoteScaleChange();
+            }
+
+            PlaceKeepingScale(value);
         }
     }
 
     public Vector3 LocalPosition
     {
         get => local.Position;
-        set => LocalPlacement = local with { Position = value };
+        set => PlaceKeepingScale(local with { Position = value });
     }
 
     /// <summary>Local rotation in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => local.Rotation;
-        set => LocalPlacement = local with { Rotation = value };
+        set => PlaceKeepingScale(local with { Rotation = value });
+    }
+
+    /// <summary>A new local placement whose scale is the one there already.</summary>
+    private void PlaceKeepingScale(Placement value)
+    {
+        local = value;
+        MarkPlacementChanged();
+    }
+
+    // Whether the object is mirrored in the world, and the scene's marks when that was found.
+    private bool mirrored;
+    private ulong mirroredAtScales = ulong.MaxValue;
+    private long mirroredAtStructure = -1;
+
+    /// <summary>
+    /// Whether the object is seen mirrored: the product of the local x scales up the chain (scales
+    /// compose without turning) is not positive. Kept until a local scale or the structure changes
+    /// anywhere in the scene, so it is cheap to ask every frame and needs no world placement.
+    /// </summary>
+    public bool IsMirrored
+    {
+        get
+        {
+            var scene = Scene;
+            if (mirroredAtScales != scene.ScaleChanges || mirroredAtStructure != scene.RestEpoch)
+            {
+                float scaleX = 1f;
+                for (var x = this; x is not null; x = x.Parent)
+                {
+                    scaleX *= x.local.Scale.X;
+                }
+
+                mirrored = !(scaleX > 0f);
+                mirroredAtScales = scene.ScaleChanges;
+                mirroredAtStructure = scene.RestEpoch;
+            }
+
+            return mirrored;
+        }
     }
 
     public Vector3 LocalScale
@@ -316,12 +359,12 @@ public sealed class SceneObject
     {
         if (Parent is null)
         {
-            LocalPlacement = local with { Position = position, Rotation = rotation };
+            PlaceKeepingScale(local with { Position = position, Rotation = rotation });
             return;
         }
 
         var p = Parent.WorldPlacement;
-        LocalPlacement = local with { Position = p.InverseTransformPoint(position), Rotation = p.LocalRotationOf(rotation) };
+        PlaceKeepingScale(local with { Position = p.InverseTransformPoint(position), Rotation = p.LocalRotationOf(rotation) });
     }
 
     public Vector3 TransformPoint(Vector3 localPoint) => WorldPlacement.TransformPoint(localPoint);
@@ -486,13 +529,13 @@ public sealed class SceneObject
     {
         if (Parent is null)
         {
-            LocalPlacement = local with { Position = new Vector3(x, y, local.Position.Z), Rotation = rotation };
+            PlaceKeepingScale(local with { Position = new Vector3(x, y, local.Position.Z), Rotation = rotation });
             return;
         }
 
         var p = Parent.WorldPlacement;
         var q = p.InverseTransformPoint(new Vector3(x, y, p.Position.Z));
-        LocalPlacement = local with { Position = new Vector3(q.X, q.Y, local.Position.Z), Rotation = p.LocalRotationOf(rotation) };
+        PlaceKeepingScale(local with { Position = new Vector3(q.X, q.Y, local.Position.Z), Rotation = p.LocalRotationOf(rotation) });
 
         // The world pose is the one just given: keep it, so the objects below read it without
         // composing it again (the children stay dirty).
@@ -539,7 +582,13 @@ public sealed class SceneObject
 
         if (keepWorld)
         {
-            local = newParent is null ? worldBefore : newParent.WorldPlacement.Relative(worldBefore);
+            var kept = newParent is null ? worldBefore : newParent.WorldPlacement.Relative(worldBefore);
+            if (kept.Scale != local.Scale)
+            {
+                Scene.NoteScaleChange();
+            }
+
+            local = kept;
         }
 
         MarkPlacementChanged();

@@ -7,13 +7,14 @@ namespace Knockabout.Engine.Physics;
 /// the physics world: for a behaviour whose frame step does nothing while its bodies rest, as no
 /// wake reaches it when the physics or anything else wakes one of them. A body without its
 /// library body (not yet built, or gone) does not sleep: its placement and velocity are then its
-/// own fields, which a sleep would not keep.
+/// own fields, which a sleep would not keep. A resting crowd asks it for every human each frame,
+/// so the flags are read from the library bodies kept by a <see cref="LibraryBodyCache"/>.
 /// Lifecycle: made and filled by its behaviour, refilled whenever its bodies may be others;
 /// holds no more than the references it is given.
 /// </summary>
 public sealed class BodiesAsleep : IRestCondition
 {
-    private readonly List<Body> bodies = [];
+    private readonly LibraryBodyCache bodies = new();
 
     /// <summary>How many bodies are listed.</summary>
     public int Count => bodies.Count;
@@ -30,9 +31,10 @@ public sealed class BodiesAsleep : IRestCondition
 
     public bool Holds()
     {
+        bodies.Refresh();
         for (int i = 0; i < bodies.Count; i++)
         {
-            if (bodies[i].Handle is not { Awake: false })
+            if (bodies.HandleAt(i) is not { Awake: false })
             {
                 return false;
             }

@@ -100,6 +100,10 @@ public sealed class Body : Component, IInterpolatedPose
     [NotCopied]
     private ABody? handle;
 
+    // Moves whenever any body anywhere takes or gives back its library body: while it stays, every
+    // body's library body is the one it had (see BodiesAsleep). Shared by all worlds, so atomic.
+    private static long handleChanges;
+
     [NotCopied]
     private AJoint? lockJoint;
 
@@ -550,6 +554,12 @@ public sealed class Body : Component, IInterpolatedPose
 
     internal ABody? Handle => handle;
 
+    /// <summary>Whether the body sleeps in the world: it has its library body, and that sleeps.</summary>
+    internal bool SleepsInWorld => handle is { Awake: false };
+
+    /// <summary>Moves whenever any body takes or gives back its library body; while it stays, every <see cref="Handle"/> is what it was.</summary>
+    internal static long HandleChanges => Volatile.Read(ref handleChanges);
+
     internal List<Collider> CollidersRaw => colliders;
 
     /// <summary>Library joints built with this body on either side (kept by <see cref="Joint"/>): a body without any, such as a bullet, leaves the world without a walk over every joint.</summary>
@@ -779,6 +789,7 @@ public sealed class Body : Component, IInterpolatedPose
         }
 
         handle = world.TakeLibraryBody(pos, rot);
+        Interlocked.Increment(ref handleChanges);
         handle.Tag = this;
         handle.SleepingAllowed = !neverSleep;
         handle.IgnoreCCD = true;
@@ -818,6 +829,7 @@ public sealed class Body : Component, IInterpolatedPose
         RemoveLock();
         world.ReturnLibraryBody(handle);
         handle = null;
+        Interlocked.Increment(ref handleChanges);
         hasPendingForce = false;
         hasMoveRotation = false;
         pendingForce = Vector2.Zero;

@@ -205,6 +205,9 @@ public sealed class UiSystem
     /// <summary>Moves at every new setting of a layout, a canvas or a widget's hit flag, anywhere in the scene.</summary>
     internal long LayoutVersion => layoutVersion;
 
+    /// <summary>The marks now: while they stay equal, every layout's screen rectangle stays as it was (see <see cref="LayoutMarks"/>).</summary>
+    public LayoutMarks Marks => new(layoutVersion, scene.PlacementChanges, scene.RestEpoch, scene.ScreenSize);
+
     /// <summary>Whether the last hover pass still stands for one at <paramref name="pointer"/> now (see <see cref="hoverTop"/>).</summary>
     private bool HoverHolds(Vector2 pointer) =>
         hoverKnown && pointer == hoverPointer && scene.ScreenSize == hoverScreen && scene.RestEpoch == hoverStructure

@@ -560,21 +560,8 @@ public sealed class HumanController : Behaviour, IContactReceiver
         restRotation = IsMirrored() ? m - a : a - m;
     }
 
-    /// <summary>
-    /// Whether the limb is seen mirrored: the x sign of the world scale is the product of the local
-    /// ones up the chain (scales compose without turning), so the world placement, which each step
-    /// dirties, is not needed.
-    /// </summary>
-    private bool IsMirrored()
-    {
-        float scaleX = 1f;
-        for (var x = Object; x is not null; x = x.Parent)
-        {
-            scaleX *= x.LocalScale.X;
-        }
-
-        return !(scaleX > 0f);
-    }
+    /// <summary>Whether the limb is seen mirrored (the world placement, which each step dirties, is not needed).</summary>
+    private bool IsMirrored() => Object.IsMirrored;
 
     // ---- grabbing ----------------------------------------------------------------------------
 

@@ -18,9 +18,6 @@ internal struct RegisteredHitSound
     /// <summary>The last spin sample, °/s (0 when the body is gone).</summary>
     public float Spin;
 
-    /// <summary>The body, when it slept at the last sample (its next sample would be 0 again); null otherwise.</summary>
-    public Body? AsleepAtSample;
-
     /// <summary>The controller takes part in the live scene: kept equal to its InWorld by its enter and leave hooks.</summary>
     public bool Present;
 }

@@ -30,6 +30,12 @@ public sealed class SoundController : Behaviour
     [NotCopied]
     private float appliedPitch = float.NaN;
 
+    // Parallel to registered: the body of each controller whose last spin sample was taken while
+    // that body slept (so it was 0), or none. While that body sleeps on, a new sample would be 0
+    // again, and the controller need not be looked at.
+    [NotCopied]
+    private readonly StillBodies asleepAtSample = new();
+
     // A registered controller was destroyed since the last walk: the next one looks at all of them.
     [NotCopied]
     private bool sweep;
@@ -70,6 +76,7 @@ public sealed class SoundController : Behaviour
                 Spin = spin,
                 Present = controller.InWorld,
             });
+            asleepAtSample.Add(null);
         }
     }
 
@@ -106,8 +113,7 @@ public sealed class SoundController : Behaviour
         int i = 0;
         while (i < registered.Count)
         {
-            ref var entry = ref CollectionsMarshal.AsSpan(registered)[i];
-            if (!all && entry.AsleepAtSample is { } still && !still.IsDestroyed && !still.IsAwake)
+            if (!all && asleepAtSample.StillAt(i))
             {
                 i++;
                 continue;
@@ -115,9 +121,10 @@ public sealed class SoundController : Behaviour
 
             // Present means in the live scene, hence not destroyed (destruction leaves it first):
             // only the others need the controller itself looked at.
+            ref var entry = ref CollectionsMarshal.AsSpan(registered)[i];
             if (!all && entry.Present)
             {
-                entry.AsleepAtSample = Sample(entry.Controller, entry.Body, out entry.Spin);
+                asleepAtSample[i] = Sample(entry.Controller, entry.Body, out entry.Spin);
                 i++;
                 continue;
             }
@@ -138,7 +145,7 @@ public sealed class SoundController : Behaviour
 
             if (h.InWorld)
             {
-                entry.AsleepAtSample = Sample(h, entry.Body, out float spin);
+                asleepAtSample[i] = Sample(h, entry.Body, out float spin);
 
                 // One also registered elsewhere since reads its spin there.
                 if (ReferenceEquals(h.RegisteredWith, this))
@@ -187,6 +194,7 @@ public sealed class SoundController : Behaviour
         var last = registered[^1];
         registered[i] = last;
         registered.RemoveAt(registered.Count - 1);
+        asleepAtSample.RemoveBySwap(i);
         if (i < registered.Count && ReferenceEquals(last.Controller.RegisteredWith, this))
         {
             last.Controller.RegisteredSlot = i;

@@ -16,6 +16,20 @@ public sealed class ViewportClip : Behaviour
 
     public SceneObject? content;
 
+    // The pass last run and the scene's layout marks taken after it (its own placing and switching
+    // count as done): while they and the two references stay, a pass would switch nothing.
+    [NotCopied]
+    private bool clipKnown;
+
+    [NotCopied]
+    private LayoutMarks clipMarks;
+
+    [NotCopied]
+    private RectLayout? clipViewport;
+
+    [NotCopied]
+    private SceneObject? clipContent;
+
     protected override void OnLateFrame()
     {
         if (!Component.Exists(viewport) || !SceneObject.Exists(content))
@@ -23,6 +37,21 @@ public sealed class ViewportClip : Behaviour
             return;
         }
 
+        var ui = Scene.Ui;
+        if (clipKnown && ui.Marks == clipMarks && ReferenceEquals(viewport, clipViewport) && ReferenceEquals(content, clipContent))
+        {
+            return;
+        }
+
+        Clip(viewport, content);
+        clipKnown = true;
+        clipMarks = ui.Marks;
+        clipViewport = viewport;
+        clipContent = content;
+    }
+
+    private static void Clip(RectLayout viewport, SceneObject content)
+    {
         var window = viewport.GetScreenRect();
         var area = RectLayout.SyncForChildren(content, out var areaMin);
         var children = content.Children;

@@ -24,7 +24,7 @@ public class BodiesAsleepTests
     [MemberData(nameof(Wakes))]
     public void It_fails_once_any_listed_body_wakes(string how, Action<Body> wake)
     {
-        var (scene, a, b) = TwoSleepers();
+        var (scene, a, b) = PhysicsFixture.TwoSleepers();
         var asleep = new BodiesAsleep();
         asleep.Add(a);
         asleep.Add(b);
@@ -41,7 +41,7 @@ public class BodiesAsleepTests
     [Fact]
     public void A_body_out_of_the_world_does_not_count_as_asleep()
     {
-        var (_, body, _) = TwoSleepers();
+        var (_, body, _) = PhysicsFixture.TwoSleepers();
         var asleep = new BodiesAsleep();
         asleep.Add(body);
         body.Object.SetActive(false);
@@ -52,15 +52,65 @@ public class BodiesAsleepTests
         Assert.True(asleep.Holds());
     }
 
-    private static (Scene Scene, Body A, Body B) TwoSleepers()
+    /// <summary>
+    /// Changes that give a listed body another library body, or none, after the condition was
+    /// asked: the answer is still that of a look at each body's own library body now.
+    /// </summary>
+    public static TheoryData<string, Action<Scene, Body>> HandleChanges => new()
     {
-        var scene = new Scene(1);
-        PhysicsFixture.Ground(scene);
-        var a = PhysicsFixture.Box(scene, new Vector2(-2f, 0.5f));
-        var b = PhysicsFixture.Box(scene, new Vector2(2f, 0.5f));
-        PhysicsFixture.Run(scene, 1);
-        a.IsAwake = false;
-        b.IsAwake = false;
-        return (scene, a, b);
+        { "taken out of the world", (_, b) => b.Object.SetActive(false) },
+        {
+            "taken out, its library body then taken by a sleeping newcomer", (scene, b) =>
+            {
+                b.Object.SetActive(false);
+                PhysicsFixture.Run(scene, 1);
+                var newcomer = PhysicsFixture.Box(scene, new Vector2(6f, 0.5f), name: "Newcomer");
+                PhysicsFixture.Run(scene, 1);
+                newcomer.IsAwake = false;
+            }
+        },
+        { "destroyed", (scene, b) => { scene.Destroy(b.Object); PhysicsFixture.Run(scene, 1); } },
+        {
+            "taken out and back, then asleep again", (scene, b) =>
+            {
+                b.Object.SetActive(false);
+                PhysicsFixture.Run(scene, 1);
+                b.Object.SetActive(true);
+                PhysicsFixture.Run(scene, 1);
+                b.IsAwake = false;
+            }
+        },
+        {
+            "taken out and back, and awake", (scene, b) =>
+            {
+                b.Object.SetActive(false);
+                PhysicsFixture.Run(scene, 1);
+                b.Object.SetActive(true);
+                PhysicsFixture.Run(scene, 1);
+                b.IsAwake = true;
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandleChanges))]
+    public void It_reads_each_body_as_it_is_after_its_library_body_changed(string how, Action<Scene, Body> change)
+    {
+        var (scene, a, b) = PhysicsFixture.TwoSleepers();
+        var asleep = new BodiesAsleep();
+        asleep.Add(a);
+        asleep.Add(b);
+        Assert.True(asleep.Holds());
+
+        change(scene, b);
+        bool eachAsleep = a.SleepsInWorld && b.SleepsInWorld;
+        Assert.Equal(eachAsleep, asleep.Holds());
+        if (!eachAsleep)
+        {
+            return;
+        }
+
+        b.IsAwake = true;
+        Assert.False(asleep.Holds(), how);
     }
 }

@@ -39,6 +39,19 @@ internal static class PhysicsFixture
         return body;
     }
 
+    /// <summary>Two boxes on the ground, 4 m apart, put to sleep after one frame.</summary>
+    public static (Scene Scene, Body A, Body B) TwoSleepers()
+    {
+        var scene = new Scene(1);
+        Ground(scene);
+        var a = Box(scene, new Vector2(-2f, 0.5f));
+        var b = Box(scene, new Vector2(2f, 0.5f));
+        Run(scene, 1);
+        a.IsAwake = false;
+        b.IsAwake = false;
+        return (scene, a, b);
+    }
+
     public static void Run(Scene scene, int frames)
     {
         for (int i = 0; i < frames; i++)
