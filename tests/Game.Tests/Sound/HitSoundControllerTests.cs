@@ -48,15 +48,17 @@ public class HitSoundControllerTests
     }
 
     [Theory]
-    [InlineData(150f, 0.1f)]  // a spin change above 100 makes a slow touch count, at the relative speed's volume
-    [InlineData(90f, 0f)]
-    public void SlowTouch_CountsWhenTheSpinJumped(float spin, float volume)
+    [InlineData(150f, 0.1f, false)]  // a spin change above 100 makes a slow touch count, at the relative speed's volume
+    [InlineData(90f, 0f, false)]
+    [InlineData(150f, 0.1f, true)]   // the same for a controller moved up the pass by a destroyed one
+    [InlineData(90f, 0f, true)]
+    public void SlowTouch_CountsWhenTheSpinJumped(float spin, float volume, bool movedUpThePass)
     {
         var s = new SoundScene();
-        var sound = s.Drop(MaterialNames.Wood, ball: true, gap: 0.3f);
+        var sound = movedUpThePass ? MovedUpThePass(s) : s.Drop(MaterialNames.Wood, ball: true, gap: 0.3f);
         s.Step(); // the last frame's sample: no spin
         var body = sound.Object.GetComponent<Knockabout.Engine.Physics.Body>()!;
-        body.Object.LocalPosition = new Vector3(0f, 0.505f, 0f);
+        body.Object.LocalPosition = new Vector3(body.Object.LocalPosition.X, 0.505f, 0f);
         body.AngularVelocity = spin;
         body.Velocity = new Vector2(0f, -0.7f);
 
@@ -70,14 +72,12 @@ public class HitSoundControllerTests
         }
     }
 
-    [Theory]
-    [InlineData(150f, 0.1f)]
-    [InlineData(90f, 0f)]
-    public void SlowTouch_SpinJump_IsToldForAControllerMovedUpThePassByADestroyedOne(float spin, float volume)
+    /// <summary>
+    /// Three in the pass: the first goes, the last fills its place (returned); the middle one keeps
+    /// spinning, so a sample read from anyone's place but the last's own would hide the jump.
+    /// </summary>
+    private static HitSoundController MovedUpThePass(SoundScene s)
     {
-        // Three in the pass: the first goes, the last fills its place; the middle one keeps
-        // spinning, so a sample read from anyone's place but the last's own would hide the jump.
-        var s = new SoundScene();
         var gone = s.Drop(MaterialNames.Wood, ball: true, gap: 0.3f);
         var spinning = s.Drop(MaterialNames.Wood, ball: true, gap: 0.3f);
         var moved = s.Drop(MaterialNames.Wood, ball: true, gap: 0.3f);
@@ -85,20 +85,9 @@ public class HitSoundControllerTests
         moved.Object.LocalPosition = new Vector3(4f, 0.8f, 0f);
         spinning.Object.GetComponent<Knockabout.Engine.Physics.Body>()!.AngularVelocity = HitSoundController.ImpactSpinChange + 50f;
         s.Scene.Destroy(gone.Object);
-        s.Step(2);
+        s.Step(2); // gone at the end of the first frame, out of the pass in the second
         Assert.Equal(2, s.Controller.RegisteredCount);
-
-        var body = moved.Object.GetComponent<Knockabout.Engine.Physics.Body>()!;
-        body.Object.LocalPosition = new Vector3(4f, 0.505f, 0f);
-        body.AngularVelocity = spin;
-        body.Velocity = new Vector2(0f, -0.7f);
-        s.Step();
-
-        Assert.Equal(volume > 0f, moved.ImpactSource!.IsPlaying);
-        if (volume > 0f)
-        {
-            Approx.Equal(volume, moved.ImpactSource.Volume, 1e-3f);
-        }
+        return moved;
     }
 
     [Fact]
