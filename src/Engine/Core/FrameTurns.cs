@@ -64,6 +64,28 @@ internal sealed class FrameTurns<T> where T : Component
         return true;
     }
 
+    /// <summary>
+    /// <see cref="Rests"/> for an entry that the list given by <see cref="KnownTurns"/> holds as
+    /// resting on a condition, asked while that list still holds (neither <see cref="Changes"/>
+    /// nor the scene's rest epoch has moved since): no rest began or ended here and no root's
+    /// epoch moved, so the rest lasts as it did and only its condition is asked.
+    /// </summary>
+    public bool RestsOnKnownCondition(int i)
+    {
+        if (restWhile[i] is not { } condition)
+        {
+            return Rests(i);
+        }
+
+        if (condition.Holds())
+        {
+            return true;
+        }
+
+        EndRest(i);
+        return false;
+    }
+
     /// <summary>Whether the entry at <paramref name="i"/> rests now: its rest has not ended (a conditional one as its condition was at its last turn).</summary>
     public bool RestLasts(int i) => restRoot[i] is { } root && restedAt[i] == root.SubtreeEpoch;
 

@@ -1002,7 +1002,7 @@ public sealed class Scene
                     // Resting on a condition: asked here, in its turn; one that no longer holds
                     // ends the rest (a change, so the walk below takes over after this turn).
                     i = ~i;
-                    if (frameList.Rests(i))
+                    if (frameList.RestsOnKnownCondition(i))
                     {
                         k++;
                         continue;
