@@ -15,10 +15,15 @@ namespace Knockabout.Bench.Scenes;
 /// physics library's own step calls, so the ratio is everything of ours (engine and game) on top
 /// of the library. Allocation is measured over the second half, once the humans stand. It has no
 /// raw-library twin: <see cref="Measure"/> replaces the engine-against-raw comparison.
-/// Untimed whole runs come first for at least <see cref="WarmupSeconds"/>: the code that builds
-/// and lands the humans runs once per run, so the runtime's tiered compiler needs several runs
-/// before it is fully optimised (one warm-up run left the timed runs' first frame at 55, 44, 32,
-/// 22, 20 ms); every timed run still does all of its own creation and landing.
+/// Untimed whole runs come first for at least <see cref="WarmupSeconds"/> and at least
+/// <see cref="WarmupRuns"/> runs: the code that builds and lands the humans runs once per run, so
+/// the runtime's tiered compiler needs several runs before it is fully optimised (one warm-up run
+/// left the timed runs' first frame at 55, 44, 32, 22, 20 ms). A method with a long loop that runs
+/// once per run keeps its first, quick code until its loop has been entered about ten times, and is
+/// then compiled on the spot inside that run (the 10th run's creation frame took 16 ms against
+/// 4.5 ms in every later one; with the runtime's quick compilation of loops off it does not
+/// happen), so time alone was not enough once 3 s held only 8 runs. Every timed run still does all
+/// of its own creation and landing.
 /// </summary>
 internal sealed class HumansBench : BenchScene
 {
@@ -29,6 +34,9 @@ internal sealed class HumansBench : BenchScene
 
     /// <summary>Least real time, s, of untimed warm-up runs before the timed ones (at least one run).</summary>
     public const double WarmupSeconds = 3.0;
+
+    /// <summary>Least count of untimed warm-up runs before the timed ones (see the type's summary).</summary>
+    public const int WarmupRuns = 12;
 
     public override string Name => "humans";
 
@@ -48,11 +56,10 @@ internal sealed class HumansBench : BenchScene
     public string Measure(bool phases = false)
     {
         var warming = Stopwatch.StartNew();
-        do
+        for (int run = 0; run < WarmupRuns || warming.Elapsed.TotalSeconds < WarmupSeconds; run++)
         {
             FrameRun.Of(Build(), Frames);
         }
-        while (warming.Elapsed.TotalSeconds < WarmupSeconds);
 
         var frameMs = new List<double>();
         var totalMs = new List<double>();
