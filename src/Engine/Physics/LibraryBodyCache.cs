@@ -20,10 +20,10 @@ internal sealed class LibraryBodyCache
     private long handlesAt = -1;
 
     // The one world holding every kept library body (null when there are none), and whether they
-    // lie in several; found again with the library bodies, and after a slot leaves.
+    // lie in several: found again with the library bodies; a slot that changes adds its body's
+    // world, and one that leaves keeps it counted (a world too many only costs a look).
     private PhysicsWorld? world;
     private bool severalWorlds;
-    private bool worldStale;
 
     // At the last noted look: the library bodies' count and the world's sleep changes; false
     // once a slot changed since.
@@ -46,7 +46,7 @@ internal sealed class LibraryBodyCache
             bodies[i] = value;
             handles[i] = value?.Handle;
             lookHolds = false;
-            worldStale = true;
+            Meet(value?.World);
         }
     }
 
@@ -57,7 +57,6 @@ internal sealed class LibraryBodyCache
         lookHolds = false;
         world = null;
         severalWorlds = false;
-        worldStale = false;
     }
 
     public void Add(Body? body)
@@ -77,7 +76,6 @@ internal sealed class LibraryBodyCache
         bodies.RemoveAt(last);
         handles.RemoveAt(last);
         lookHolds = false;
-        worldStale = true;
     }
 
     /// <summary>The library body of slot <paramref name="i"/> now (null for none, or for a body without one). Call <see cref="Refresh"/> first in each pass.</summary>
@@ -86,12 +84,17 @@ internal sealed class LibraryBodyCache
     /// <summary>Brings the kept library bodies up to date when any body's may have changed since.</summary>
     public void Refresh()
     {
-        long now = Body.HandleChanges;
-        if (handlesAt == now)
+        // Asked before every slot's look: the usual answer, nothing changed, stays small enough to inline.
+        if (handlesAt != Body.HandleChanges)
         {
-            return;
+            TakeAll();
         }
+    }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void TakeAll()
+    {
+        long now = Body.HandleChanges;
         world = null;
         severalWorlds = false;
         for (int i = 0; i < bodies.Count; i++)
@@ -102,7 +105,6 @@ internal sealed class LibraryBodyCache
         }
 
         handlesAt = now;
-        worldStale = false;
     }
 
     private void Meet(PhysicsWorld? w)
@@ -121,20 +123,6 @@ internal sealed class LibraryBodyCache
     /// </summary>
     public void NoteLook()
     {
-        if (worldStale)
-        {
-            worldStale = false;
-            world = null;
-            severalWorlds = false;
-            for (int i = 0; i < handles.Count; i++)
-            {
-                if (handles[i] is not null)
-                {
-                    Meet(bodies[i]!.World);
-                }
-            }
-        }
-
         lookHolds = !severalWorlds;
         lookedHandlesAt = handlesAt;
         lookedAt = world?.SleepChanges ?? 0;

@@ -67,16 +67,14 @@ public sealed class StillBodies
         return allStill;
     }
 
-    /// <summary>A slot without a sleeping library body (the one found last time first), or -1.</summary>
+    /// <summary>A slot without a sleeping library body, or -1: from the one found last time on, round to it.</summary>
     private int FindNotStill()
     {
-        if (notStillAt < slots.Count && slots.HandleAt(notStillAt) is not { Awake: false })
+        int n = slots.Count;
+        int start = notStillAt < n ? notStillAt : 0;
+        for (int k = 0; k < n; k++)
         {
-            return notStillAt;
-        }
-
-        for (int i = 0; i < slots.Count; i++)
-        {
+            int i = start + k < n ? start + k : start + k - n;
             if (slots.HandleAt(i) is not { Awake: false })
             {
                 notStillAt = i;
