@@ -243,4 +243,7 @@ public sealed class SoundSource : Component
     }
 
     protected internal override void OnLeaveWorld() => Stop();
+
+    /// <summary>No body, collider, joint or contact listener looks at sound sources.</summary>
+    protected internal override bool ConcernsSubtreeListeners => false;
 }

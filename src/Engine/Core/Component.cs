@@ -121,10 +121,23 @@ public abstract class Component
     /// </summary>
     protected internal virtual IPlacementObserver? PlacementObserver => null;
 
-    /// <summary>A component was added to or removed from this object or one below it.</summary>
+    /// <summary>
+    /// A component was added to or removed from this object or one below it (one whose
+    /// <see cref="ConcernsSubtreeListeners"/> is true; the others arrive and leave unannounced).
+    /// </summary>
     protected internal virtual void OnSubtreeComponentsChanged()
     {
     }
+
+    /// <summary>
+    /// Whether this kind's arrival or removal may change what the components of its object and of its
+    /// ancestors derive from their subtree in <see cref="OnSubtreeComponentsChanged"/> (which body a
+    /// collider or joint follows, which behaviours hear contacts). True unless a kind that none of them
+    /// looks at says otherwise; the answer is fixed per kind. A false kind comes and goes without the
+    /// walk over every component of every ancestor, which a ragdoll's creation step, adding two sound
+    /// sources to each limb, otherwise took once per source.
+    /// </summary>
+    protected internal virtual bool ConcernsSubtreeListeners => true;
 
     /// <summary>Final removal at the end of the frame, after <see cref="OnLeaveWorld"/>.</summary>
     protected internal virtual void OnDetach()

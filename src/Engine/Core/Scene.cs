@@ -688,7 +688,10 @@ public sealed class Scene
                     owner.NoteRestBreak();
                     FinalizeComponent(c);
                     owner.RemoveComponentInstance(c);
-                    owner.NotifyComponentsChanged();
+                    if (c.ConcernsSubtreeListeners)
+                    {
+                        owner.NotifyComponentsChanged();
+                    }
                 }
             }
 

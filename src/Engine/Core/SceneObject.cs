@@ -653,7 +653,11 @@ public sealed class SceneObject
         AddComponentInstance(c);
         c.OnAttach();
         c.RefreshWorldState();
-        NotifyComponentsChanged();
+        if (c.ConcernsSubtreeListeners)
+        {
+            NotifyComponentsChanged();
+        }
+
         return c;
     }
 

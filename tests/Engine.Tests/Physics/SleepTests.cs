@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Engine.Audio;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Tests.Physics.Support;
@@ -91,7 +92,38 @@ public class SleepTests
         { "a behaviour on a limb", (_, c) => c[2].Object.AddComponent<Idle>() },
         { "a behaviour on a jointed limb's child", (s, c) => s.CreateObject("Blood", c[3].Object).AddComponent<Idle>() },
         { "a behaviour removed from a limb", (s, c) => s.Destroy(c[4].Object.AddComponent<Idle>()) },
+        { "a sound source on a limb", (_, c) => c[2].Object.AddComponent<SoundSource>() },
+        { "a sound source removed from a jointed limb's child", (s, c) => s.Destroy(s.CreateObject("Voice", c[3].Object).AddComponent<SoundSource>()) },
     };
+
+    public static TheoryData<string, Action<Scene, List<Body>>, bool> Arrivals => new()
+    {
+        { "a sound source on a limb", (_, c) => c[2].Object.AddComponent<SoundSource>(), false },
+        { "a sound source removed from a limb", (s, c) => s.Destroy(c[4].Object.AddComponent<SoundSource>()), false },
+        { "a behaviour on a limb", (_, c) => c[2].Object.AddComponent<Idle>(), true },
+        { "a behaviour removed from a limb", (s, c) => s.Destroy(c[4].Object.AddComponent<Idle>()), true },
+        { "a collider on a limb's new child", (s, c) => s.CreateObject("Pad", c[1].Object).AddComponent<CircleCollider>(), true },
+    };
+
+    /// <summary>
+    /// The bodies, colliders and joints above a new or removed component look again at their subtree
+    /// unless its kind is one none of them reads (a sound source): then the next syncs pass no collider
+    /// and no joint again. A kind they do read still reaches them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Arrivals))]
+    public void Only_a_component_the_solver_may_see_sends_the_world_over_its_colliders_again(string what, Action<Scene, List<Body>> change, bool looksAgain)
+    {
+        var (scene, chain) = LimpChainOnGround();
+        PhysicsFixture.Run(scene, Settle);
+        int passes = scene.Physics.ColliderSyncPasses;
+        long jointEdits = scene.Physics.JointEdits;
+
+        change(scene, chain);
+        PhysicsFixture.Run(scene, 3);
+        Assert.True(looksAgain == (scene.Physics.ColliderSyncPasses > passes), $"{what}: collider passes {passes} -> {scene.Physics.ColliderSyncPasses}");
+        Assert.True(looksAgain == (scene.Physics.JointEdits > jointEdits), $"{what}: joint edits {jointEdits} -> {scene.Physics.JointEdits}");
+    }
 
     /// <summary>A component that is no body, collider or joint changes nothing the solver sees: the joints stay as built.</summary>
     [Theory]
