@@ -11,14 +11,11 @@ namespace Knockabout.Engine.Physics;
 /// </summary>
 public sealed class BoxCollider : Collider
 {
-    // The library copies a built shape into its fixture, so one scratch outline and polygon per
-    // thread serve every rebuild (a box makes one shape, read before the next rebuild): most of
-    // a ragdoll's colliders are boxes, and each made both anew.
+    // The library copies a built shape into its fixture, so one scratch outline per thread serves
+    // every rebuild and boxes of one outline share one polygon (see QuadShapeBook): most of a
+    // ragdoll's colliders are boxes, and each made both anew.
     [ThreadStatic]
     private static AVertices? scratchCorners;
-
-    [ThreadStatic]
-    private static PolygonShape? scratchPolygon;
 
     private Vector2 size = Vector2.One;
     private Vector2 offset;
@@ -59,18 +56,6 @@ public sealed class BoxCollider : Collider
             return;
         }
 
-        // Density first: setting the outline works the mass out with the density it finds.
-        var polygon = scratchPolygon;
-        if (polygon is null)
-        {
-            polygon = scratchPolygon = new PolygonShape(v, density);
-        }
-        else
-        {
-            polygon.Density = density;
-            polygon.Vertices = v;
-        }
-
-        output.Add(polygon);
+        output.Add(QuadShapeBook.Current.Get(v, density));
     }
 }
