@@ -40,16 +40,24 @@ public sealed class Body : Component, IInterpolatedPose
     [NotCopied]
     private PhysicsWorld? physics;
 
-    /// <summary>Seconds this body has moved slower than the sleep tolerances while awake (kept by the world's <see cref="RestSleeper"/>).</summary>
+    /// <summary>
+    /// Seconds this body has moved slower than the sleep tolerances while awake, kept here while
+    /// the body is out of the world's step list; while it is listed, the world's
+    /// <see cref="RestSleeper"/> keeps it (see <see cref="RestSlot"/>).
+    /// </summary>
     [NotCopied]
     internal float RestSeconds;
 
-    /// <summary>Where this body's present rest began (library position and angle, radians).</summary>
+    /// <summary>Where this body's present rest began (library position and angle, radians); kept as <see cref="RestSeconds"/> is.</summary>
     [NotCopied]
     internal nkast.Aether.Physics2D.Common.Vector2 RestPosition;
 
     [NotCopied]
     internal float RestRotation;
+
+    /// <summary>The body's place in its world's rest sleeper while it holds this body's rest (its index in the step list), -1 while the fields above do.</summary>
+    [NotCopied]
+    internal int RestSlot = -1;
 
     /// <summary>The rest sleeper's mark of the island walk that last reached this body.</summary>
     [NotCopied]
@@ -190,6 +198,7 @@ public sealed class Body : Component, IInterpolatedPose
             velocity = value;
             if (handle is not null && handle.BodyType != ABodyType.Static)
             {
+                Physics.NoteSleepChange();
                 handle.LinearVelocity = value.ToAether();
                 if (value != Vector2.Zero)
                 {
@@ -214,6 +223,7 @@ public sealed class Body : Component, IInterpolatedPose
             angularVelocity = value;
             if (handle is not null && handle.BodyType != ABodyType.Static)
             {
+                Physics.NoteSleepChange();
                 handle.AngularVelocity = value * Placement.Deg2Rad;
                 if (value != 0f)
                 {
@@ -433,6 +443,7 @@ public sealed class Body : Component, IInterpolatedPose
             neverSleep = value;
             if (handle is not null)
             {
+                Physics.NoteSleepChange();
                 handle.SleepingAllowed = !value;
                 if (value)
                 {
@@ -500,6 +511,7 @@ public sealed class Body : Component, IInterpolatedPose
         {
             if (handle is not null && handle.BodyType != ABodyType.Static)
             {
+                Physics.NoteSleepChange();
                 handle.Awake = value;
             }
         }
@@ -553,6 +565,9 @@ public sealed class Body : Component, IInterpolatedPose
     // ---- internal state for the world ----------------------------------------------------
 
     internal ABody? Handle => handle;
+
+    /// <summary>The world holding <see cref="Handle"/>; null while the body has no library body.</summary>
+    internal PhysicsWorld? World => handle is null ? null : physics;
 
     /// <summary>Whether the body sleeps in the world: it has its library body, and that sleeps.</summary>
     internal bool SleepsInWorld => handle is { Awake: false };
@@ -651,6 +666,7 @@ public sealed class Body : Component, IInterpolatedPose
         }
 
         Physics.EnsureSynced();
+        Physics.NoteSleepChange();
         handle.ApplyLinearImpulse(impulse.ToAether(), handle.WorldCenter);
         NoteSpeed(handle.LinearVelocity.LengthSquared());
     }
@@ -665,6 +681,7 @@ public sealed class Body : Component, IInterpolatedPose
         }
 
         Physics.EnsureSynced();
+        Physics.NoteSleepChange();
         handle.ApplyLinearImpulse(impulse.ToAether(), position.ToAether());
         NoteSpeed(handle.LinearVelocity.LengthSquared());
     }
@@ -678,6 +695,7 @@ public sealed class Body : Component, IInterpolatedPose
         }
 
         Physics.EnsureSynced();
+        Physics.NoteSleepChange();
         handle.ApplyAngularImpulse(impulse);
     }
 
@@ -810,6 +828,8 @@ public sealed class Body : Component, IInterpolatedPose
             handle.AngularVelocity = angularVelocity * Placement.Deg2Rad;
             NoteSpeed(velocity.LengthSquared());
         }
+
+        world.NoteSleepChange();
     }
 
     internal void DestroyHandle(PhysicsWorld world)
@@ -877,6 +897,7 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
+        Physics.NoteSleepChange();
         var type = DesiredType;
         bool fixedRot = type == ABodyType.Dynamic && freezeRotation;
         if (handle.BodyType != type || handle.FixedRotation != fixedRot)
@@ -911,6 +932,8 @@ public sealed class Body : Component, IInterpolatedPose
         {
             return;
         }
+
+        world.NoteSleepChange();
 
         if (handle.BodyType == ABodyType.Dynamic)
         {
@@ -962,6 +985,8 @@ public sealed class Body : Component, IInterpolatedPose
     {
         if (lockJoint is not null)
         {
+            // Removing a joint wakes the bodies it held.
+            physics?.NoteSleepChange();
             if (lockJoint.World is not null)
             {
                 lockJoint.World.Remove(lockJoint);
@@ -980,6 +1005,7 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
+        world.NoteSleepChange();
         lockJoint = AxisLockJoint.Create(world, handle, freezeX, freezeY);
     }
 
@@ -1005,6 +1031,7 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
+        world.NoteSleepChange();
         handle.SetTransform(pos, rot);
         world.NoteMoved(this);
         if (handle.BodyType != ABodyType.Static)
@@ -1039,6 +1066,7 @@ public sealed class Body : Component, IInterpolatedPose
 
         if (freezeRotation && !hasMoveRotation && h.AngularVelocity != 0f)
         {
+            Physics.NoteSleepChange();
             h.AngularVelocity = 0f;
         }
 
@@ -1058,6 +1086,8 @@ public sealed class Body : Component, IInterpolatedPose
     /// <summary>Before the library step: the gathered forces, and the turn asked for over <paramref name="dt"/> seconds.</summary>
     internal void BeginPending(float dt)
     {
+        // A force, a torque or a turn wakes the body.
+        Physics.NoteSleepChange();
         ApplyPendingForce();
         if (hasMoveRotation)
         {
@@ -1134,6 +1164,8 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
+        Physics.NoteSleepChange();
+
         float target = moveRotationLanding;
         if (moveRotationLands && h.Rotation != target)
         {
@@ -1206,6 +1238,7 @@ public sealed class Body : Component, IInterpolatedPose
     {
         if (handle is not null)
         {
+            Physics.NoteSleepChange();
             handle.Position = position.ToAether();
         }
     }
