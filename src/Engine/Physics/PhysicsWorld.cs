@@ -504,7 +504,8 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>A joint's break force changed.</summary>
     internal void NoteJointEdit() => JointEdits++;
 
-    internal void QueuePending(Body body) => forces.Queue(body);
+    /// <summary>The forces and turns queued for the next step.</summary>
+    internal StepForces Forces => forces;
 
     internal void MarkPreStepDirty() => changes |= WorldChanges.PreStepList;
 
@@ -767,7 +768,7 @@ public sealed class PhysicsWorld : SceneSystem
         // Only the bodies walked here can have moved in the step (resting ones lie where they were):
         // the write-back notes each for the outside watch as it writes it.
         float fastest = writeBack.Run(StepBodies);
-        forces.End(fastest, writeBack.EndedPending);
+        forces.End(fastest);
         bool mended = repair.AfterWriteBack();
         if (mended)
         {
