@@ -175,6 +175,7 @@ public sealed class Body : Component, IInterpolatedPose
             velocity = value;
             if (handle is not null && handle.BodyType != ABodyType.Static)
             {
+                Physics.NoteSleepChange();
                 handle.LinearVelocity = value.ToAether();
                 if (value != Vector2.Zero)
                 {
@@ -199,6 +200,7 @@ public sealed class Body : Component, IInterpolatedPose
             angularVelocity = value;
             if (handle is not null && handle.BodyType != ABodyType.Static)
             {
+                Physics.NoteSleepChange();
                 handle.AngularVelocity = value * Placement.Deg2Rad;
                 if (value != 0f)
                 {
@@ -418,6 +420,7 @@ public sealed class Body : Component, IInterpolatedPose
             neverSleep = value;
             if (handle is not null)
             {
+                Physics.NoteSleepChange();
                 handle.SleepingAllowed = !value;
                 if (value)
                 {
@@ -485,6 +488,7 @@ public sealed class Body : Component, IInterpolatedPose
         {
             if (handle is not null && handle.BodyType != ABodyType.Static)
             {
+                Physics.NoteSleepChange();
                 handle.Awake = value;
             }
         }
@@ -538,6 +542,9 @@ public sealed class Body : Component, IInterpolatedPose
     // ---- internal state for the world ----------------------------------------------------
 
     internal ABody? Handle => handle;
+
+    /// <summary>The world holding <see cref="Handle"/>; null while the body has no library body.</summary>
+    internal PhysicsWorld? World => handle is null ? null : physics;
 
     /// <summary>Whether the body sleeps in the world: it has its library body, and that sleeps.</summary>
     internal bool SleepsInWorld => handle is { Awake: false };
@@ -633,6 +640,7 @@ public sealed class Body : Component, IInterpolatedPose
         }
 
         Physics.EnsureSynced();
+        Physics.NoteSleepChange();
         handle.ApplyLinearImpulse(impulse.ToAether(), handle.WorldCenter);
         NoteSpeed(handle.LinearVelocity.LengthSquared());
     }
@@ -647,6 +655,7 @@ public sealed class Body : Component, IInterpolatedPose
         }
 
         Physics.EnsureSynced();
+        Physics.NoteSleepChange();
         handle.ApplyLinearImpulse(impulse.ToAether(), position.ToAether());
         NoteSpeed(handle.LinearVelocity.LengthSquared());
     }
@@ -660,6 +669,7 @@ public sealed class Body : Component, IInterpolatedPose
         }
 
         Physics.EnsureSynced();
+        Physics.NoteSleepChange();
         handle.ApplyAngularImpulse(impulse);
     }
 
@@ -790,6 +800,8 @@ public sealed class Body : Component, IInterpolatedPose
             handle.AngularVelocity = angularVelocity * Placement.Deg2Rad;
             NoteSpeed(velocity.LengthSquared());
         }
+
+        world.NoteSleepChange();
     }
 
     internal void DestroyHandle(PhysicsWorld world)
@@ -853,6 +865,7 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
+        Physics.NoteSleepChange();
         var type = DesiredType;
         bool fixedRot = type == ABodyType.Dynamic && freezeRotation;
         if (handle.BodyType != type || handle.FixedRotation != fixedRot)
@@ -887,6 +900,8 @@ public sealed class Body : Component, IInterpolatedPose
         {
             return;
         }
+
+        world.NoteSleepChange();
 
         if (handle.BodyType == ABodyType.Dynamic)
         {
@@ -938,6 +953,8 @@ public sealed class Body : Component, IInterpolatedPose
     {
         if (lockJoint is not null)
         {
+            // Removing a joint wakes the bodies it held.
+            physics?.NoteSleepChange();
             if (lockJoint.World is not null)
             {
                 lockJoint.World.Remove(lockJoint);
@@ -956,6 +973,7 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
+        world.NoteSleepChange();
         lockJoint = AxisLockJoint.Create(world, handle, freezeX, freezeY);
     }
 
@@ -981,6 +999,7 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
+        world.NoteSleepChange();
         handle.SetTransform(pos, rot);
         world.NoteMoved(this);
         if (handle.BodyType != ABodyType.Static)
@@ -1015,6 +1034,7 @@ public sealed class Body : Component, IInterpolatedPose
 
         if (freezeRotation && !Physics.Forces.HasTurn(this) && h.AngularVelocity != 0f)
         {
+            Physics.NoteSleepChange();
             h.AngularVelocity = 0f;
         }
 
@@ -1088,6 +1108,7 @@ public sealed class Body : Component, IInterpolatedPose
     {
         if (handle is not null)
         {
+            Physics.NoteSleepChange();
             handle.Position = position.ToAether();
         }
     }

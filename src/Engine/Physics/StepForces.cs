@@ -27,6 +27,7 @@ internal sealed class StepForces
     // The library caps a step's travel at 2 m; stay a little under it.
     private const float MaxTravelPerStep = 1.9f;
 
+    private readonly PhysicsWorld world;
     private readonly List<Body> preStepBodies = [];
 
     // The queue, in the order the bodies first asked; an entry whose body left or was ended is empty.
@@ -38,6 +39,8 @@ internal sealed class StepForces
 
     // The largest squared speed of a moving body since the last write-back (m^2/s^2).
     private float maxSpeedSq;
+
+    internal StepForces(PhysicsWorld world) => this.world = world;
 
     /// <summary>Adds a force (N, world) and its moment about the world origin (N m) to <paramref name="body"/>'s for the next step. The body has its library body.</summary>
     internal void AddForce(Body body, Vector2 force, float momentAboutOrigin)
@@ -154,6 +157,8 @@ internal sealed class StepForces
                 continue;
             }
 
+            // A force, a torque or a turn wakes the body.
+            world.NoteSleepChange();
             if (q.HasForce)
             {
                 Push(in q);
@@ -202,6 +207,7 @@ internal sealed class StepForces
         var h = q.Handle;
         if (q.HasTurn && h.BodyType != ABodyType.Static)
         {
+            world.NoteSleepChange();
             float target = q.TurnLanding;
             if (q.TurnLands && h.Rotation != target)
             {
