@@ -22,7 +22,7 @@ namespace Knockabout.Engine.Physics;
 /// (<see cref="IsFullyFrozen"/>) make the body a wall: not moved by contacts, joints or gravity.
 /// Mass is set here (colliders only shape the inertia and the default centre of mass).
 /// </summary>
-public sealed class Body : Component, IInterpolatedPose
+public sealed class Body : Component, IInterpolatedPose, IPoseSource
 {
     private BodyKind kind = BodyKind.Dynamic;
     private float mass = 1f;
@@ -116,6 +116,19 @@ public sealed class Body : Component, IInterpolatedPose
 
     [NotCopied]
     private ulong syncedVersion;
+
+    // Whether the object lets a written pose stay pending here (told by the object), and whether
+    // one does: writtenPosition and writtenRotation, with syncedVersion as its placement version.
+    [NotCopied]
+    private bool defersPose;
+
+    [NotCopied]
+    private bool posePending;
+
+    // In the write-back's list of pending poses since it was last settled (an object that read
+    // its pose leaves the body listed, so a pose written again is not listed twice).
+    [NotCopied]
+    private bool pendingListed;
 
     [NotCopied]
     private int depth;
@@ -1159,6 +1172,8 @@ public sealed class Body : Component, IInterpolatedPose
     /// <summary>The drawing history catches up with the pose last written, as the next write-back of an unmoved body would make it.</summary>
     internal void SettleHistory()
     {
+        // Out of the walk its pose is written no more: its object takes in the one pending.
+        Object.SettlePose();
         prevPosition = writtenPosition.ToNumerics();
         prevRotation = writtenRotation;
     }
@@ -1216,7 +1231,7 @@ public sealed class Body : Component, IInterpolatedPose
     /// and rewrites it), so it becomes the drawing's previous pose. Returns the squared speed of a
     /// body that moves (0 for a static or sleeping one).
     /// </summary>
-    internal float WriteBack()
+    internal float WriteBack(Scene scene, PoseWriteBack pass)
     {
         var h = handle!;
         var pos = h.Position;
@@ -1234,15 +1249,64 @@ public sealed class Body : Component, IInterpolatedPose
         bool moves = h.BodyType != ABodyType.Static;
         hasHistory = moves;
         float speedSq = moves && h.Awake ? h.LinearVelocity.LengthSquared() : 0f;
-        if (pos == writtenPosition && rot == writtenRotation && PoseWriteBack.ObjectUnchanged(obj, syncedVersion))
+        // A pose still pending here was the object's last change: nothing has changed a placement since.
+        if (pos == writtenPosition && rot == writtenRotation && PoseWriteBack.ObjectUnchanged(obj, syncedVersion, posePending))
         {
             return speedSq;
         }
 
         writtenPosition = pos;
         writtenRotation = rot;
+        if (defersPose)
+        {
+            // The object takes the pose in when next read or before any placement changes, as
+            // the write would have placed it; the version and the count of changes move now.
+            syncedVersion = scene.NextPlacementVersion();
+            scene.NotePlacementChange();
+            posePending = true;
+            if (!pendingListed)
+            {
+                pendingListed = true;
+                pass.NotePending(this);
+            }
+
+            return speedSq;
+        }
+
         obj.SetWorldPoseKeepingDepth(pos.X, pos.Y, rot * Placement.Rad2Deg);
         syncedVersion = obj.PlacementVersion;
         return speedSq;
+    }
+
+    /// <summary>Whether the pose last written is still pending here, not yet taken in by the object (tests, diagnostics).</summary>
+    internal bool PosePending => posePending;
+
+    /// <summary>The write-back's settling: the object takes in the pose pending here, if any, and the body is no longer listed.</summary>
+    internal void SettlePendingPose()
+    {
+        pendingListed = false;
+        Object.SettlePose();
+    }
+
+    bool IPoseSource.DefersPose
+    {
+        set => defersPose = value;
+    }
+
+    bool IPoseSource.TakePendingPose(out float x, out float y, out float rotation, out ulong version)
+    {
+        if (!posePending)
+        {
+            x = y = rotation = 0f;
+            version = 0;
+            return false;
+        }
+
+        posePending = false;
+        x = writtenPosition.X;
+        y = writtenPosition.Y;
+        rotation = writtenRotation * Placement.Rad2Deg;
+        version = syncedVersion;
+        return true;
     }
 }
