@@ -1173,7 +1173,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
     internal void SettleHistory()
     {
         // Out of the walk its pose is written no more: its object takes in the one pending.
-        Object.SettlePose();
+        Owner?.SettlePose();
         prevPosition = writtenPosition.ToNumerics();
         prevRotation = writtenRotation;
     }
@@ -1285,7 +1285,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
     internal void SettlePendingPose()
     {
         pendingListed = false;
-        Object.SettlePose();
+        Owner?.SettlePose();
     }
 
     bool IPoseSource.DefersPose
