@@ -40,16 +40,24 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
     [NotCopied]
     private PhysicsWorld? physics;
 
-    /// <summary>Seconds this body has moved slower than the sleep tolerances while awake (kept by the world's <see cref="RestSleeper"/>).</summary>
+    /// <summary>
+    /// Seconds this body has moved slower than the sleep tolerances while awake, kept here while
+    /// the body is out of the world's step list; while it is listed, the world's
+    /// <see cref="RestSleeper"/> keeps it (see <see cref="RestSlot"/>).
+    /// </summary>
     [NotCopied]
     internal float RestSeconds;
 
-    /// <summary>Where this body's present rest began (library position and angle, radians).</summary>
+    /// <summary>Where this body's present rest began (library position and angle, radians); kept as <see cref="RestSeconds"/> is.</summary>
     [NotCopied]
     internal nkast.Aether.Physics2D.Common.Vector2 RestPosition;
 
     [NotCopied]
     internal float RestRotation;
+
+    /// <summary>The body's place in its world's rest sleeper while it holds this body's rest (its index in the step list), -1 while the fields above do.</summary>
+    [NotCopied]
+    internal int RestSlot = -1;
 
     /// <summary>The rest sleeper's mark of the island walk that last reached this body.</summary>
     [NotCopied]

@@ -552,6 +552,9 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void FindStepBodies()
     {
+        // The sleeper keeps the listed bodies' rests beside the list: they go back to the bodies
+        // while it is found again, and are taken over for the new one.
+        sleeper.Unload(stepBodies);
         stepBodies.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -569,6 +572,7 @@ public sealed class PhysicsWorld : SceneSystem
             }
         }
 
+        sleeper.Load(stepBodies);
         checkedJoints.Clear(JointEdits);
         for (int i = 0; i < joints.Count; i++)
         {

@@ -1,5 +1,6 @@
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Knockabout.Engine.Physics;
 
@@ -18,8 +19,9 @@ namespace Knockabout.Engine.Physics;
 /// has rested that long, but for a share still settling slowly (a sixteenth, a quarter in a pile of
 /// <see cref="PileSize"/> or more) and a few still moving (a sixty-fourth) in a large one: a deep pile keeps creeping into place for half a minute. Waking stays the library's: a contact with an awake body, a joint, a
 /// force, an impulse or a set velocity wakes the island. Bodies that may not sleep never do.
-/// Lifecycle: one per world, called by the world after each step. Allocates nothing once its
-/// lists have grown to the largest island.
+/// Lifecycle: one per world, called by the world after each step; it holds the rests of the
+/// bodies of the world's step list while that list stands (<see cref="Load"/>, <see cref="Unload"/>).
+/// Allocates nothing once its lists have grown to the largest island and the step list.
 /// </summary>
 internal sealed class RestSleeper
 {
@@ -67,41 +69,99 @@ internal sealed class RestSleeper
     private int settling;
     private int movingCount;
 
-    /// <summary>Counts rest over the step of <paramref name="dt"/> seconds just taken and sleeps the islands that have rested long enough.</summary>
+    // The rest of each body of the world's step list, index for index, with its library body and
+    // whether it lies in a dormant island (see Load): the count after every step reads these and
+    // the library bodies, not one facade body after another. Valid for the list last loaded.
+    private Rest[] rests = [];
+    private int loaded;
+
+    /// <summary>
+    /// Takes over the rest of every body of <paramref name="bodies"/>, the world's step list just
+    /// found again (its bodies' own fields hold their rests until now), with each one's library body
+    /// and whether it lies in a dormant island: both stay so while the list stands, since the world
+    /// finds it again whenever a body takes or gives back its library body (joining or leaving the
+    /// world) and whenever an island goes out or comes back.
+    /// </summary>
+    public void Load(List<Body> bodies)
+    {
+        if (rests.Length < bodies.Count)
+        {
+            Array.Resize(ref rests, Math.Max(bodies.Count, rests.Length * 2));
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.RestSlot = i;
+            rests[i] = new Rest
+            {
+                Handle = b.Handle,
+                Position = b.RestPosition,
+                Rotation = b.RestRotation,
+                Seconds = b.RestSeconds,
+                Dormant = b.DormantIsland != 0,
+            };
+        }
+
+        loaded = bodies.Count;
+    }
+
+    /// <summary>Gives the rests back to the bodies of <paramref name="bodies"/>, the list last loaded, before the world finds its step list again.</summary>
+    public void Unload(List<Body> bodies)
+    {
+        for (int i = 0; i < loaded; i++)
+        {
+            var b = bodies[i];
+            ref var r = ref rests[i];
+            b.RestPosition = r.Position;
+            b.RestRotation = r.Rotation;
+            b.RestSeconds = r.Seconds;
+            b.RestSlot = -1;
+            r.Handle = null;
+        }
+
+        loaded = 0;
+    }
+
+    /// <summary>
+    /// Counts rest over the step of <paramref name="dt"/> seconds just taken and sleeps the islands
+    /// that have rested long enough. <paramref name="bodies"/> is the world's step list, as last loaded.
+    /// </summary>
     public void AfterStep(List<Body> bodies, float dt)
     {
         const float DistanceSq = DistanceTolerance * DistanceTolerance;
         bool anyRested = false;
-        for (int i = 0; i < bodies.Count; i++)
+        var all = rests.AsSpan(0, loaded);
+        for (int i = 0; i < all.Length; i++)
         {
-            var b = bodies[i];
+            ref var r = ref all[i];
 
             // A dormant body sleeps, its rest count cleared as it fell asleep: its library body is not even looked at.
-            if (b.DormantIsland != 0)
+            if (r.Dormant)
             {
                 continue;
             }
 
-            var h = b.Handle;
+            var h = r.Handle;
             if (h is null || h.BodyType == ABodyType.Static || !h.Awake)
             {
-                b.RestSeconds = 0f;
+                r.Seconds = 0f;
                 continue;
             }
 
             var at = h.Position;
-            if (!h.SleepingAllowed || b.RestSeconds == 0f || (at - b.RestPosition).LengthSquared() > DistanceSq
-                || MathF.Abs(h.Rotation - b.RestRotation) > AngleTolerance)
+            if (!h.SleepingAllowed || r.Seconds == 0f || (at - r.Position).LengthSquared() > DistanceSq
+                || MathF.Abs(h.Rotation - r.Rotation) > AngleTolerance)
             {
                 // A rest (re)starts here.
-                b.RestPosition = at;
-                b.RestRotation = h.Rotation;
-                b.RestSeconds = h.SleepingAllowed ? dt * 0.5f : 0f;
+                r.Position = at;
+                r.Rotation = h.Rotation;
+                r.Seconds = h.SleepingAllowed ? dt * 0.5f : 0f;
                 continue;
             }
 
-            b.RestSeconds += dt;
-            anyRested |= b.RestSeconds >= TimeToSleep;
+            r.Seconds += dt;
+            anyRested |= r.Seconds >= TimeToSleep;
         }
 
         if (!anyRested || ++stepsSinceScan < ScanSteps)
@@ -111,13 +171,27 @@ internal sealed class RestSleeper
 
         stepsSinceScan = 0;
         stamp++;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < loaded; i++)
         {
-            var b = bodies[i];
-            if (b.RestSeconds >= TimeToSleep && b.SleepStamp != stamp && b.Handle is { Awake: true } h)
+            if (rests[i].Seconds >= TimeToSleep && bodies[i].SleepStamp != stamp && rests[i].Handle is { Awake: true } h)
             {
                 SleepIslandIfResting(h);
             }
+        }
+    }
+
+    /// <summary>The rest seconds of <paramref name="body"/>, wherever they are kept now.</summary>
+    private float RestSecondsOf(Body body) => body.RestSlot >= 0 ? rests[body.RestSlot].Seconds : body.RestSeconds;
+
+    private void ClearRest(Body body)
+    {
+        if (body.RestSlot >= 0)
+        {
+            rests[body.RestSlot].Seconds = 0f;
+        }
+        else
+        {
+            body.RestSeconds = 0f;
         }
     }
 
@@ -163,7 +237,7 @@ internal sealed class RestSleeper
         for (int i = 0; i < island.Count; i++)
         {
             island[i].Awake = false;
-            ((Body)island[i].Tag).RestSeconds = 0f;
+            ClearRest((Body)island[i].Tag);
         }
     }
 
@@ -184,7 +258,7 @@ internal sealed class RestSleeper
 
         body.SleepStamp = stamp;
         stack.Add(other);
-        if (!other.Awake || body.RestSeconds >= TimeToSleep)
+        if (!other.Awake || RestSecondsOf(body) >= TimeToSleep)
         {
             return;
         }
@@ -198,5 +272,15 @@ internal sealed class RestSleeper
         {
             settling++;
         }
+    }
+
+    /// <summary>One listed body's rest: where it began (library position, radians), for how long (s), and what the count reads.</summary>
+    private struct Rest
+    {
+        public ABody? Handle;
+        public AVector2 Position;
+        public float Rotation;
+        public float Seconds;
+        public bool Dormant;
     }
 }

@@ -134,6 +134,56 @@ public class SleepTests
         Assert.True(AllAwake(chain));
     }
 
+    /// <summary>
+    /// Changes far from the chain, each made every few frames, that make the world find its list
+    /// of stepped bodies again while the chain counts its rest; the third frame argument is the frame.
+    /// </summary>
+    public static TheoryData<string, Action<Scene, Body[], int>> ListChanges => new()
+    {
+        { "a body switched off and on", (_, far, f) => far[0].Object.SetActive(f % 2 == 0) },
+        { "a body destroyed and a new one made", (s, far, f) => { s.Destroy(far[0].Object); far[0] = PhysicsFixture.Box(s, new Vector2(60f, 0.5f), name: "Far " + f); } },
+        { "a far island woken out of its dormancy", (_, far, n) => { if (n % 6 == 0) { far[0].Velocity = new Vector2(0f, 0.5f); } } },
+        { "a joint made and broken", (s, far, f) => { if (f % 2 == 0) { var j = far[0].Object.AddComponent<FixedJoint>(); j.ConnectedBody = far[1]; } else { s.Destroy(far[0].Object.GetComponent<FixedJoint>()!); } } },
+    };
+
+    /// <summary>
+    /// The rest each body has counted so far outlives the world's list of stepped bodies: that
+    /// list is found again whenever a body comes or goes, an island goes out or comes back or a
+    /// joint changes, and the chain falls asleep in the same frame, lying where it would have lain.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ListChanges))]
+    public void A_rest_being_counted_outlives_the_stepped_bodies_being_found_again(string what, Action<Scene, Body[], int> change)
+    {
+        static (int Frame, List<Vector3> Poses) FallAsleep(Action<Scene, Body[], int>? change)
+        {
+            var (scene, chain) = LimpChainOnGround();
+            var far = new[] { PhysicsFixture.Box(scene, new Vector2(60f, 0.5f), name: "Far"), PhysicsFixture.Box(scene, new Vector2(62f, 0.5f), name: "Other far") };
+            for (int f = 1; f <= Settle * 2; f++)
+            {
+                if (change is not null && f % 7 == 0)
+                {
+                    change(scene, far, f / 7);
+                }
+
+                PhysicsFixture.Run(scene, 1);
+                if (AllAsleep(chain))
+                {
+                    return (f, chain.Select(b => b.Object.Position).ToList());
+                }
+            }
+
+            return (-1, []);
+        }
+
+        var quiet = FallAsleep(null);
+        var changed = FallAsleep(change);
+
+        Assert.True(quiet.Frame > 0, "the chain falls asleep");
+        Assert.True(quiet.Frame == changed.Frame, $"with {what}: asleep at frame {changed.Frame}, not {quiet.Frame}");
+        Assert.Equal(quiet.Poses, changed.Poses);
+    }
+
     private sealed class Idle : Behaviour
     {
     }
