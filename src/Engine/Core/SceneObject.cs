@@ -52,7 +52,10 @@ public sealed class SceneObject
     private string? cloneName;
     private string tag = DefaultTag;
     private bool activeSelf = true;
-    private int layer;
+    // Kept in a byte (0..30) and the count of batch placers in two, so the pose source's
+    // reference makes no object larger.
+    private byte layer;
+    private ushort batchPlacers;
 
     internal SceneObject(Scene scene, string name, bool live)
     {
@@ -120,7 +123,7 @@ public sealed class SceneObject
                 return;
             }
 
-            layer = clamped;
+            layer = (byte)clamped;
             foreach (var c in components)
             {
                 c.OnHierarchyChanged();
@@ -445,7 +448,7 @@ public sealed class SceneObject
     /// How many of this object's parts place it themselves in placement batches (see
     /// <see cref="Scene.BeginPlacementBatch"/>); while any does, an ancestor's move in a batch does not mark it.
     /// </summary>
-    internal int BatchPlacers { get; private set; }
+    internal int BatchPlacers => batchPlacers;
 
     /// <summary>
     /// A part of this object (a simulated body, say) starts placing it in batches. A lone such
@@ -458,7 +461,7 @@ public sealed class SceneObject
 
         // About to stop following lazily: take in what it is owed first.
         CatchUp();
-        if (BatchPlacers++ == 0)
+        if (batchPlacers++ == 0)
         {
             poseSource = source;
             if (Parent is { } parent)
@@ -480,7 +483,7 @@ public sealed class SceneObject
     internal void LeaveBatchPlacement()
     {
         Scene.SettlePendingPoses();
-        if (BatchPlacers > 0 && --BatchPlacers == 0)
+        if (batchPlacers > 0 && --batchPlacers == 0)
         {
             DropPoseSource();
             if (Parent is { } parent)

@@ -125,18 +125,26 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
     [NotCopied]
     private ulong syncedVersion;
 
-    // Whether the object lets a written pose stay pending here (told by the object), and whether
-    // one does: writtenPosition and writtenRotation, with syncedVersion as its placement version.
+    // PoseHistory: the previous pose is one the body stepped from (not after a teleport or the
+    // joining, nor for a static body), so drawing may interpolate from it.
+    // PoseDefers: the object lets a written pose stay pending here (told by the object).
+    // PosePendingHere: one does (writtenPosition and writtenRotation, with syncedVersion as its
+    // placement version). PoseListed: the body is in the write-back's list of pending poses since
+    // it was last settled (an object that read its pose leaves the body listed, so a pose written
+    // again is not listed twice). One byte for the four keeps the body its size.
     [NotCopied]
-    private bool defersPose;
+    private byte poseFlags;
 
-    [NotCopied]
-    private bool posePending;
+    private const byte PoseDefers = 1;
+    private const byte PosePendingHere = 2;
+    private const byte PoseListed = 4;
+    private const byte PoseHistory = 8;
 
-    // In the write-back's list of pending poses since it was last settled (an object that read
-    // its pose leaves the body listed, so a pose written again is not listed twice).
-    [NotCopied]
-    private bool pendingListed;
+    private bool HasHistory
+    {
+        get => (poseFlags & PoseHistory) != 0;
+        set => poseFlags = value ? (byte)(poseFlags | PoseHistory) : (byte)(poseFlags & ~PoseHistory);
+    }
 
     [NotCopied]
     private int depth;
@@ -173,8 +181,6 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
     [NotCopied]
     private float prevRotation;
 
-    [NotCopied]
-    private bool hasHistory;
 
     [NotCopied]
     private AVector2 writtenPosition;
@@ -756,7 +762,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
     {
         // A placement set since the last write-back (a body posed while paused, when no step runs
         // to sync it) is the truth: the step history would draw the body where it was before.
-        if (handle is null || !hasHistory || !float.IsFinite(alpha) || Object.PlacementVersion != syncedVersion)
+        if (handle is null || !HasHistory || !float.IsFinite(alpha) || Object.PlacementVersion != syncedVersion)
         {
             position = default;
             rotationDegrees = 0f;
@@ -821,7 +827,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
         writtenRotation = rot;
         prevPosition = pos.ToNumerics();
         prevRotation = rot;
-        hasHistory = false;
+        HasHistory = false;
         syncedVersion = Object.PlacementVersion;
         massDirty = true;
         UpdateLibraryType();
@@ -855,7 +861,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
         hasMoveRotation = false;
         pendingForce = Vector2.Zero;
         pendingMoment = 0f;
-        hasHistory = false;
+        HasHistory = false;
     }
 
     internal void AttachCollider(Collider c)
@@ -1039,7 +1045,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
 
         writtenPosition = pos;
         writtenRotation = rot;
-        hasHistory = false;
+        HasHistory = false;
         if (lockJoint is not null)
         {
             RebuildLock(world);
@@ -1255,26 +1261,26 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
         prevPosition = writtenPosition.ToNumerics();
         prevRotation = writtenRotation;
         bool moves = h.BodyType != ABodyType.Static;
-        hasHistory = moves;
+        HasHistory = moves;
         float speedSq = moves && h.Awake ? h.LinearVelocity.LengthSquared() : 0f;
         // A pose still pending here was the object's last change: nothing has changed a placement since.
-        if (pos == writtenPosition && rot == writtenRotation && PoseWriteBack.ObjectUnchanged(obj, syncedVersion, posePending))
+        if (pos == writtenPosition && rot == writtenRotation && PoseWriteBack.ObjectUnchanged(obj, syncedVersion, (poseFlags & PosePendingHere) != 0))
         {
             return speedSq;
         }
 
         writtenPosition = pos;
         writtenRotation = rot;
-        if (defersPose)
+        int flags = poseFlags;
+        if ((flags & PoseDefers) != 0)
         {
             // The object takes the pose in when next read or before any placement changes, as
             // the write would have placed it; the version and the count of changes move now.
             syncedVersion = scene.NextPlacementVersion();
             scene.NotePlacementChange();
-            posePending = true;
-            if (!pendingListed)
+            poseFlags = (byte)(flags | PosePendingHere | PoseListed);
+            if ((flags & PoseListed) == 0)
             {
-                pendingListed = true;
                 pass.NotePending(this);
             }
 
@@ -1287,30 +1293,30 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
     }
 
     /// <summary>Whether the pose last written is still pending here, not yet taken in by the object (tests, diagnostics).</summary>
-    internal bool PosePending => posePending;
+    internal bool PosePending => (poseFlags & PosePendingHere) != 0;
 
     /// <summary>The write-back's settling: the object takes in the pose pending here, if any, and the body is no longer listed.</summary>
     internal void SettlePendingPose()
     {
-        pendingListed = false;
+        poseFlags &= unchecked((byte)~PoseListed);
         Owner?.SettlePose();
     }
 
     bool IPoseSource.DefersPose
     {
-        set => defersPose = value;
+        set => poseFlags = value ? (byte)(poseFlags | PoseDefers) : (byte)(poseFlags & ~PoseDefers);
     }
 
     bool IPoseSource.TakePendingPose(out float x, out float y, out float rotation, out ulong version)
     {
-        if (!posePending)
+        if ((poseFlags & PosePendingHere) == 0)
         {
             x = y = rotation = 0f;
             version = 0;
             return false;
         }
 
-        posePending = false;
+        poseFlags &= unchecked((byte)~PosePendingHere);
         x = writtenPosition.X;
         y = writtenPosition.Y;
         rotation = writtenRotation * Placement.Rad2Deg;
