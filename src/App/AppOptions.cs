@@ -14,8 +14,8 @@ public sealed record AppOptions
           --headless            run the frame loop without a window (implies a fixed 1/60 s frame)
           --dump PATH           at exit, write a JSON snapshot of the scene (see docs/scene-snapshot.md)
           --monkey SEED         play at random with every control (seeded); ends with the soak line
-                                soak frames=N exceptions=E nan=K max_objects=M max_heap_mb=H first_minute_heap_mb=F out_of_bounds=B
-                                and exits with 1 when E, K or B is above 0, or, past 36000 frames,
+                                soak frames=N exceptions=E nan=K max_objects=M max_heap_mb=H first_minute_heap_mb=F out_of_bounds=B stale_sleep=S
+                                and exits with 1 when E, K, B or S is above 0, or, past 36000 frames,
                                 when the heap after the first minute (3600 frames) tops 2 x F
           --hash                at exit, print state_hash=HEX frame=N (the replay hash of the scene)
           --mouse-controller    use the simple mouse camera controller instead of the touch controller

@@ -92,6 +92,27 @@ internal sealed class FrameTurns<T> where T : Component
     /// <summary>Whether the entry at <paramref name="i"/> rests on a condition (asked again in each of its turns).</summary>
     public bool RestsOnCondition(int i) => restWhile[i] is not null && RestLasts(i);
 
+    /// <summary>
+    /// Hints the memory that the turn at <paramref name="listed"/> will read (see
+    /// <see cref="CacheHint"/>): its entry, or for <c>~i</c> (an entry resting on a condition, as
+    /// <see cref="KnownTurns"/> lists it) the condition that is asked instead. A place beyond the
+    /// list hints nothing.
+    /// </summary>
+    public void HintTurn(int listed)
+    {
+        if (listed >= 0)
+        {
+            if (listed < items.Count)
+            {
+                CacheHint.Prefetch(items[listed]);
+            }
+        }
+        else if (~listed < items.Count)
+        {
+            CacheHint.Prefetch(restWhile[~listed]);
+        }
+    }
+
     /// <summary>Whether <paramref name="c"/> is listed here at <paramref name="slot"/>.</summary>
     public bool HoldsAt(T c, int slot) => slot >= 0 && slot < items.Count && ReferenceEquals(items[slot], c);
 

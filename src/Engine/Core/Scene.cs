@@ -38,6 +38,13 @@ public sealed class Scene
 
     // The source-to-copy map, kept between copies likewise (a copy inside another makes its own).
     private CopyMap? spareCopyMap;
+    /// <summary>
+    /// How many turns ahead a per-frame walk hints the memory of the behaviour it will call
+    /// (<see cref="CacheHint"/>): far enough that the fetch is done when the turn comes (a limb's
+    /// frame step takes about a fetch's time), near enough that the fetched lines are still there.
+    /// </summary>
+    private const int TurnsHintedAhead = 4;
+
     private readonly List<Behaviour> stepList = [];
     private readonly FrameTurns<Behaviour> frameList = new();
     private readonly List<Behaviour> lateList = [];
@@ -964,6 +971,7 @@ public sealed class Scene
         int engineCount = engineFrameList.Count;
         for (int i = 0; i < engineCount; i++)
         {
+            engineFrameList.HintTurn(i + TurnsHintedAhead);
             if (engineFrameList.Rests(i))
             {
                 continue;
@@ -1016,6 +1024,7 @@ public sealed class Scene
     /// ended since the last frame, only the entries that took their turn then are looked at; once
     /// one begins or ends during the turns, every entry after the last one taken is looked at again,
     /// so a behaviour woken by an earlier one's step still takes its turn in this frame.
+    /// Each turn first hints the memory of the turn <see cref="TurnsHintedAhead"/> places later.
     /// </summary>
     private void RunFrameTurns()
     {
@@ -1028,6 +1037,11 @@ public sealed class Scene
             int k = 0;
             while (k < known.Count && frameList.Changes == changes && restEpoch == epoch)
             {
+                if (k + TurnsHintedAhead < known.Count)
+                {
+                    frameList.HintTurn(known[k + TurnsHintedAhead]);
+                }
+
                 int i = known[k];
                 if (i < 0)
                 {
@@ -1054,6 +1068,7 @@ public sealed class Scene
 
         for (int i = from; i < frameCount; i++)
         {
+            frameList.HintTurn(i + TurnsHintedAhead);
             if (frameList.Rests(i))
             {
                 if (frameList.RestsOnCondition(i))

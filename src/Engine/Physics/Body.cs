@@ -217,6 +217,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
             velocity = value;
             if (handle is not null && handle.BodyType != ABodyType.Static)
             {
+                Physics.NoteSleepChange();
                 handle.LinearVelocity = value.ToAether();
                 if (value != Vector2.Zero)
                 {
@@ -241,6 +242,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
             angularVelocity = value;
             if (handle is not null && handle.BodyType != ABodyType.Static)
             {
+                Physics.NoteSleepChange();
                 handle.AngularVelocity = value * Placement.Deg2Rad;
                 if (value != 0f)
                 {
@@ -460,6 +462,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
             neverSleep = value;
             if (handle is not null)
             {
+                Physics.NoteSleepChange();
                 handle.SleepingAllowed = !value;
                 if (value)
                 {
@@ -527,6 +530,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
         {
             if (handle is not null && handle.BodyType != ABodyType.Static)
             {
+                Physics.NoteSleepChange();
                 handle.Awake = value;
             }
         }
@@ -580,6 +584,9 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
     // ---- internal state for the world ----------------------------------------------------
 
     internal ABody? Handle => handle;
+
+    /// <summary>The world holding <see cref="Handle"/>; null while the body has no library body.</summary>
+    internal PhysicsWorld? World => handle is null ? null : physics;
 
     /// <summary>Whether the body sleeps in the world: it has its library body, and that sleeps.</summary>
     internal bool SleepsInWorld => handle is { Awake: false };
@@ -678,6 +685,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
         }
 
         Physics.EnsureSynced();
+        Physics.NoteSleepChange();
         handle.ApplyLinearImpulse(impulse.ToAether(), handle.WorldCenter);
         NoteSpeed(handle.LinearVelocity.LengthSquared());
     }
@@ -692,6 +700,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
         }
 
         Physics.EnsureSynced();
+        Physics.NoteSleepChange();
         handle.ApplyLinearImpulse(impulse.ToAether(), position.ToAether());
         NoteSpeed(handle.LinearVelocity.LengthSquared());
     }
@@ -705,6 +714,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
         }
 
         Physics.EnsureSynced();
+        Physics.NoteSleepChange();
         handle.ApplyAngularImpulse(impulse);
     }
 
@@ -837,6 +847,8 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
             handle.AngularVelocity = angularVelocity * Placement.Deg2Rad;
             NoteSpeed(velocity.LengthSquared());
         }
+
+        world.NoteSleepChange();
     }
 
     internal void DestroyHandle(PhysicsWorld world)
@@ -904,6 +916,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
             return;
         }
 
+        Physics.NoteSleepChange();
         var type = DesiredType;
         bool fixedRot = type == ABodyType.Dynamic && freezeRotation;
         if (handle.BodyType != type || handle.FixedRotation != fixedRot)
@@ -938,6 +951,8 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
         {
             return;
         }
+
+        world.NoteSleepChange();
 
         if (handle.BodyType == ABodyType.Dynamic)
         {
@@ -989,6 +1004,8 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
     {
         if (lockJoint is not null)
         {
+            // Removing a joint wakes the bodies it held.
+            physics?.NoteSleepChange();
             if (lockJoint.World is not null)
             {
                 lockJoint.World.Remove(lockJoint);
@@ -1007,6 +1024,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
             return;
         }
 
+        world.NoteSleepChange();
         lockJoint = AxisLockJoint.Create(world, handle, freezeX, freezeY);
     }
 
@@ -1032,6 +1050,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
             return;
         }
 
+        world.NoteSleepChange();
         handle.SetTransform(pos, rot);
         world.NoteMoved(this);
         if (handle.BodyType != ABodyType.Static)
@@ -1066,6 +1085,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
 
         if (freezeRotation && !hasMoveRotation && h.AngularVelocity != 0f)
         {
+            Physics.NoteSleepChange();
             h.AngularVelocity = 0f;
         }
 
@@ -1085,6 +1105,8 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
     /// <summary>Before the library step: the gathered forces, and the turn asked for over <paramref name="dt"/> seconds.</summary>
     internal void BeginPending(float dt)
     {
+        // A force, a torque or a turn wakes the body.
+        Physics.NoteSleepChange();
         ApplyPendingForce();
         if (hasMoveRotation)
         {
@@ -1161,6 +1183,8 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
             return;
         }
 
+        Physics.NoteSleepChange();
+
         float target = moveRotationLanding;
         if (moveRotationLands && h.Rotation != target)
         {
@@ -1235,6 +1259,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
     {
         if (handle is not null)
         {
+            Physics.NoteSleepChange();
             handle.Position = position.ToAether();
         }
     }

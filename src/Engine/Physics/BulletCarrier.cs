@@ -123,6 +123,9 @@ internal sealed class BulletCarrier
             return;
         }
 
+        // An awake bullet is placed and given its travel: the step is the library's own anyway.
+        physics.NoteSleepChange();
+
         if (bullet.CarryHeld)
         {
             bullet.CarryHeld = false;

@@ -262,6 +262,7 @@ public abstract class Collider : Component
             return;
         }
 
+        world.NoteSleepChange();
         DropFixtures();
         attachedBody?.DetachCollider(this);
         attachedBody = body;
@@ -295,6 +296,7 @@ public abstract class Collider : Component
     {
         if (staticHandle?.World is not null)
         {
+            world.NoteSleepChange();
             world.World.Remove(staticHandle);
         }
 
@@ -312,6 +314,8 @@ public abstract class Collider : Component
     {
         if (fixtureHost is not null)
         {
+            // A shape taken away may leave what rested on it unheld, and its contacts go.
+            physics?.NoteSleepChange();
             physics?.Dormant.Stir(fixtureHost);
             for (int i = 0; i < fixtures.Count; i++)
             {
@@ -370,6 +374,7 @@ public abstract class Collider : Component
                 float rad = hostRot * Placement.Deg2Rad;
                 if (host.Position != hp || host.Rotation != rad)
                 {
+                    world.NoteSleepChange();
                     host.SetTransform(hp, rad);
                     world.Dormant.StirAround(host);
                 }
@@ -420,6 +425,7 @@ public abstract class Collider : Component
     private void Rebuild(PhysicsWorld world, ABody host, ShapeFrame frame)
     {
         var shapes = world.ShapeScratch;
+        world.NoteSleepChange();
         DropFixtures();
         shapeDirty = false;
         shapes.Clear();
@@ -477,6 +483,7 @@ public abstract class Collider : Component
         appliedLayer = layer;
         var category = (ACategory)(1 << layer);
         var mask = (ACategory)world.LayerMask(layer);
+        world.NoteSleepChange();
         if (fixtures.Count > 0)
         {
             world.Dormant.Stir(fixtures[0].Body);
@@ -506,6 +513,7 @@ public abstract class Collider : Component
     {
         var m = SurfaceMaterial;
         appliedMaterialVersion = m.Version;
+        world.NoteSleepChange();
         world.WatchMaterial(m);
         for (int i = 0; i < fixtures.Count; i++)
         {
@@ -517,6 +525,8 @@ public abstract class Collider : Component
     /// <summary>Makes the library re-check this collider's pairs (after an ignore or joint change) and look for new ones.</summary>
     internal void Refilter()
     {
+        // The library pairs the shapes again, and a new contact wakes its bodies.
+        physics?.NoteSleepChange();
         StirIsland();
 
         for (int i = 0; i < fixtures.Count; i++)

@@ -61,6 +61,11 @@ internal sealed class DormantIslands
     private int sleeperSearches;
     private const int RetrySteps = 25;
 
+    // The world's sleep-change count when the last look before a step found no dormant body awake
+    // and none touched by a moving body (-1: not since the last change). While the count stays,
+    // no body has woken or moved since, so the next look would find the same.
+    private long quietAt = -1;
+
     internal DormantIslands(PhysicsWorld world)
     {
         this.world = world;
@@ -87,7 +92,7 @@ internal sealed class DormantIslands
     /// </summary>
     internal void BeforeStep()
     {
-        if (live == 0)
+        if (live == 0 || world.SleepChanges == quietAt)
         {
             return;
         }
@@ -103,12 +108,14 @@ internal sealed class DormantIslands
             WakeWoken(touches: false);
             WakeAround(touches: true);
         }
+
+        quietAt = world.SleepChanges;
     }
 
     /// <summary>After a step (and the rest sleeper): islands woken in it come back.</summary>
     internal void WakeAfterStep()
     {
-        if (live == 0)
+        if (live == 0 || world.SleepChanges == quietAt)
         {
             return;
         }
@@ -407,6 +414,7 @@ internal sealed class DormantIslands
         walked.Clear();
         slots[slot] = island;
         live++;
+        world.NoteSleepChange();
         KeepContacts(island, id);
         world.MarkStepBodiesDirty();
     }
@@ -548,6 +556,7 @@ internal sealed class DormantIslands
             }
         }
 
+        world.NoteSleepChange();
         Release(island);
         if (slot >= 0 && slot < slots.Count && ReferenceEquals(slots[slot], island))
         {

@@ -26,7 +26,14 @@ internal sealed class IdleLibraryStep
 {
     private readonly AWorld world;
     private readonly Action? updateContacts;
+    private readonly nkast.Aether.Physics2D.Collision.BroadphaseDelegate pairFound;
     private float lastStep = float.NaN;
+
+    // The world's sleep-change count when the walked bodies were last all found asleep (-1: never).
+    private long noneAwakeAt = -1;
+
+    // Pairs the idle step's search for new pairs handed to the library (each may make a contact).
+    private int pairsFound;
 
     public IdleLibraryStep(AWorld world)
     {
@@ -36,6 +43,13 @@ internal sealed class IdleLibraryStep
         {
             updateContacts = collide.CreateDelegate<Action>(world.ContactManager);
         }
+
+        var addPair = world.ContactManager.OnBroadphaseCollision;
+        pairFound = (int proxyA, int proxyB) =>
+        {
+            pairsFound++;
+            addPair(proxyA, proxyB);
+        };
     }
 
     /// <summary>How many steps stood in for the library's since the world was made (diagnostics and tests).</summary>
@@ -47,20 +61,43 @@ internal sealed class IdleLibraryStep
     /// <summary>
     /// One library step of <paramref name="h"/> seconds: the idle form when it gives the library's
     /// result, else the library's own (<paramref name="step"/>). <paramref name="walked"/> are the
-    /// bodies the world's step walks (all but those resting in dormant islands).
+    /// bodies the world's step walks (all but those resting in dormant islands); <paramref name="sleepChanges"/>
+    /// is the world's count (<see cref="PhysicsWorld.SleepChanges"/>): while it stays where it was
+    /// when they were last all found asleep, they still are. Returns whether the step may have
+    /// woken or put to sleep a library body: the library's own always may; the idle form only
+    /// through a contact it made (a new contact wakes its bodies) or dropped.
     /// </summary>
-    public void Step(float h, List<Body> walked, Action<float> step)
+    public bool Step(float h, List<Body> walked, Action<float> step, long sleepChanges)
     {
-        if (Allowed && h == lastStep && updateContacts is not null && world.ControllerList.Count == 0 && NoneAwake(walked))
+        if (Allowed && h == lastStep && updateContacts is not null && world.ControllerList.Count == 0 && NoneAwake(walked, sleepChanges))
         {
+            int contactsBefore = world.ContactCount;
+            pairsFound = 0;
             updateContacts();
-            world.ContactManager.BroadPhase.UpdatePairs(world.ContactManager.OnBroadphaseCollision);
+            world.ContactManager.BroadPhase.UpdatePairs(pairFound);
             IdleSteps++;
-            return;
+            return pairsFound != 0 || world.ContactCount != contactsBefore;
         }
 
         step(h);
         lastStep = h;
+        return true;
+    }
+
+    private bool NoneAwake(List<Body> walked, long sleepChanges)
+    {
+        if (sleepChanges == noneAwakeAt)
+        {
+            return true;
+        }
+
+        if (!NoneAwake(walked))
+        {
+            return false;
+        }
+
+        noneAwakeAt = sleepChanges;
+        return true;
     }
 
     private static bool NoneAwake(List<Body> walked)

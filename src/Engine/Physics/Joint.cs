@@ -238,6 +238,8 @@ public abstract class Joint : Component
     {
         if (handle is not null)
         {
+            // The library wakes a joint's bodies when its motor, limits or target change.
+            Scene.Physics.NoteSleepChange();
             ApplyLive();
         }
     }
@@ -362,6 +364,7 @@ public abstract class Joint : Component
 
         j.CollideConnected = enableCollision;
         j.Tag = this;
+        world.NoteSleepChange();
         world.World.Add(j);
         handle = j;
         builtOwn = own;
@@ -389,6 +392,8 @@ public abstract class Joint : Component
             return;
         }
 
+        // Removing a joint wakes the bodies it held.
+        world.NoteSleepChange();
         if (handle.World is not null)
         {
             handle.World.Remove(handle);

@@ -97,6 +97,10 @@ public sealed class PhysicsWorld : SceneSystem
     private int nextSerial;
     private float inverseStep = 50f;
 
+    // See SleepChanges; the audit, when a test or soak turned it on, checks that it tells the truth.
+    private long sleepChanges;
+    private SleepSignalAudit? sleepAudit;
+
     internal PhysicsWorld(Scene scene)
         : base(scene)
     {
@@ -145,6 +149,7 @@ public sealed class PhysicsWorld : SceneSystem
         {
             if (AetherMath.IsFinite(value))
             {
+                sleepChanges++;
                 gravity = value;
                 world.Gravity = value.ToAether();
             }
@@ -204,7 +209,11 @@ public sealed class PhysicsWorld : SceneSystem
     public long FaultsContained => repair.Contained;
 
     /// <summary>A body was put back after the library's step left it NaN (see <see cref="NanRepair"/>).</summary>
-    internal void NoteFaultContained(ABody handle) => repair.Note(handle);
+    internal void NoteFaultContained(ABody handle)
+    {
+        sleepChanges++;
+        repair.Note(handle);
+    }
 
     /// <summary>The world's joints, in the order they joined (for the types of this folder).</summary>
     internal List<Joint> JointList => joints;
@@ -254,6 +263,55 @@ public sealed class PhysicsWorld : SceneSystem
     /// </summary>
     public long LibraryStepTicks { get; private set; }
 
+    /// <summary>
+    /// Moves whenever a library body of this world may have woken or fallen asleep: every library
+    /// step of the library's own (the idle stand-in only when it made or dropped a contact), and
+    /// every write of the facade to a library body, shape or joint that may wake one (velocities,
+    /// forces, impulses, turns, sleep flags, teleports, kinds, mass, shapes, filters, joints made,
+    /// changed or removed, bodies taking or giving back their library bodies, dormant islands
+    /// coming back). While it stays, every library body of the world sleeps or wakes as it did at
+    /// the last look, so a watcher of sleep flags (<see cref="BodiesAsleep"/>, <see cref="StillBodies"/>,
+    /// the dormant islands' poll, the idle step's test) may answer as it did then. Never goes back.
+    /// </summary>
+    internal long SleepChanges
+    {
+        get
+        {
+            sleepAudit?.Look(world, sleepChanges);
+            return sleepChanges;
+        }
+    }
+
+    /// <summary>Something may have woken a library body of this world or put one to sleep (see <see cref="SleepChanges"/>).</summary>
+    internal void NoteSleepChange() => sleepChanges++;
+
+    /// <summary>
+    /// Diagnostics for tests and soaks: with this on, every look at the world's sleep-change count
+    /// (and a few points of each step) checks that no library body's sleep flag changed while the
+    /// count stood still, and counts each time one did in <see cref="SleepSignalMisses"/>. Costs a
+    /// walk over every library body per look; off by default.
+    /// </summary>
+    public bool AuditsSleepSignal
+    {
+        get => sleepAudit is not null;
+        set => sleepAudit = value ? sleepAudit ?? new SleepSignalAudit() : null;
+    }
+
+    /// <summary>
+    /// Times the audit (<see cref="AuditsSleepSignal"/>) found a sleep flag changed behind an
+    /// unmoved sleep-change count (0 in a sound world); asking is a look of its own.
+    /// </summary>
+    public long SleepSignalMisses
+    {
+        get
+        {
+            AuditSleepSignal();
+            return sleepAudit?.Misses ?? 0;
+        }
+    }
+
+    private void AuditSleepSignal() => sleepAudit?.Look(world, sleepChanges);
+
     /// <summary>How often a sync has gone through every collider (diagnostics: what reaches a world).</summary>
     internal int ColliderSyncPasses { get; private set; }
 
@@ -268,6 +326,7 @@ public sealed class PhysicsWorld : SceneSystem
     /// </summary>
     internal ABody TakeLibraryBody(AVector2 position, float radians)
     {
+        sleepChanges++;
         if (!spareBodies.TryPop(out var spare))
         {
             return world.CreateBody(position, radians, ABodyType.Dynamic);
@@ -286,6 +345,7 @@ public sealed class PhysicsWorld : SceneSystem
     /// </summary>
     internal void ReturnLibraryBody(ABody handle)
     {
+        sleepChanges++;
         var list = handle.FixtureList;
         for (int i = list.Count - 1; i >= 0; i--)
         {
@@ -317,6 +377,7 @@ public sealed class PhysicsWorld : SceneSystem
     /// </summary>
     internal void TakeOffFixture(ABody host, AFixture fixture, DistanceProxy proxy)
     {
+        sleepChanges++;
         if (fixture.Shape is not CircleShape || spareCircles.Count >= MaxSpares)
         {
             host.Remove(fixture);
@@ -350,6 +411,7 @@ public sealed class PhysicsWorld : SceneSystem
             return false;
         }
 
+        sleepChanges++;
         fixture = spare.Fixture;
         var shape = (CircleShape)fixture.Shape;
         bool sameOutline = shape.Radius == circle.Radius && shape.Position == circle.Position;
@@ -719,6 +781,8 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
 
+        AuditSleepSignal();
+
         if (materials.TakeEdits())
         {
             changes |= WorldChanges.Materials;
@@ -741,6 +805,7 @@ public sealed class PhysicsWorld : SceneSystem
 
         float h0 = dt / subSteps;
         inverseStep = 1f / h0;
+        bool stirred = false;
         for (int s = 0; s < subSteps; s++)
         {
             if (s > 0)
@@ -748,13 +813,26 @@ public sealed class PhysicsWorld : SceneSystem
                 forces.Reapply(g);
             }
 
+            AuditSleepSignal();
             dormant.BeforeStep();
+            AuditSleepSignal();
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            idle.Step(h0, StepBodies, libraryStep);
+            if (idle.Step(h0, StepBodies, libraryStep, sleepChanges))
+            {
+                stirred = true;
+                sleepChanges++;
+            }
+
             LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            AuditSleepSignal();
         }
 
         sleeper.AfterStep(StepBodies, dt);
+        if (stirred)
+        {
+            // The rest sleeper puts islands to sleep only after a step that moved something.
+            sleepChanges++;
+        }
 
         // Islands woken in the step come back before the write-back, which then writes their bodies.
         dormant.WakeAfterStep();
@@ -771,6 +849,8 @@ public sealed class PhysicsWorld : SceneSystem
         bool mended = repair.AfterWriteBack();
         if (mended)
         {
+            sleepChanges++;
+
             // The mending may have put bodies back elsewhere.
             for (int i = 0; i < stepBodies.Count; i++)
             {
@@ -793,6 +873,7 @@ public sealed class PhysicsWorld : SceneSystem
         changes &= ~WorldChanges.TriggerScan;
         triggers.Update(rescan);
         contacts.EndStep(stepBodies);
+        AuditSleepSignal();
     }
 
     /// <summary>

@@ -110,6 +110,12 @@ public sealed class SoundController : Behaviour
         appliedPitch = pitch;
         bool all = repitch || sweep || sharesControllers;
         sweep = false;
+        if (!all && asleepAtSample.AllStill())
+        {
+            // Every controller's body slept at its last sample and still does: the walk would pass them all.
+            return;
+        }
+
         int i = 0;
         while (i < registered.Count)
         {

@@ -12,18 +12,23 @@ namespace Knockabout.Engine.Tests.Physics;
 /// exactly as it would have under the library's own steps, through the changes a sleeping world
 /// meets: a shorter step, a new static shape, a filter change, a moved static body, something dropped on the
 /// pile and a body woken by hand. Two copies of one scene run the same script, one with the stand-in
-/// and one without, and must agree bit for bit, frame after frame, poses, speeds, sleep and reports.
+/// and one without, and must agree bit for bit, frame after frame, poses, speeds, sleep and reports;
+/// neither may change a sleep flag behind the world's count of sleep changes.
 /// </summary>
 public class IdleStepTests
 {
     [Fact]
     public void A_sleeping_world_goes_exactly_as_under_the_library_steps()
     {
-        var withIdle = Run(idleAllowed: true, out long idleSteps);
-        var without = Run(idleAllowed: false, out long none);
+        var withIdle = Run(idleAllowed: true, out long idleSteps, out long missesWithIdle);
+        var without = Run(idleAllowed: false, out long none, out long missesWithout);
 
         Assert.True(idleSteps > 100, $"the stand-in took only {idleSteps} steps");
         Assert.Equal(0, none);
+
+        // Through all of it, no sleep flag changed behind the world's count of sleep changes.
+        Assert.Equal(0, missesWithIdle);
+        Assert.Equal(0, missesWithout);
         Assert.Equal(without.Count, withIdle.Count);
         for (int f = 0; f < without.Count; f++)
         {
@@ -31,10 +36,11 @@ public class IdleStepTests
         }
     }
 
-    private static List<string> Run(bool idleAllowed, out long idleSteps)
+    private static List<string> Run(bool idleAllowed, out long idleSteps, out long misses)
     {
         var scene = new Scene(1);
         scene.Physics.IdleStep.Allowed = idleAllowed;
+        scene.Physics.AuditsSleepSignal = true;
         var ground = PhysicsFixture.Ground(scene);
         var bodies = new List<Body>();
         for (int i = 0; i < 3; i++)
@@ -82,6 +88,7 @@ public class IdleStepTests
         Frames(240);
 
         idleSteps = scene.Physics.IdleStep.IdleSteps;
+        misses = scene.Physics.SleepSignalMisses;
         return frames;
     }
 

@@ -7,7 +7,8 @@ namespace Knockabout.Engine.Tests.Physics;
 
 /// <summary>
 /// Each slot's look, asked once before a change and again after it, answers as a look at the
-/// body itself would: there, not destroyed and not awake.
+/// body itself would: there, not destroyed and not awake; the look at all slots at once says
+/// whether every slot holds a body asleep in the world.
 /// </summary>
 public class StillBodiesTests
 {
@@ -57,16 +58,40 @@ public class StillBodiesTests
     public void Each_look_answers_as_a_look_at_the_body_now(string how, Action<Scene, Body, StillBodies> change)
     {
         var (scene, a, b) = PhysicsFixture.TwoSleepers();
-        var slots = new StillBodies();
-        slots.Add(a);
-        slots.Add(b);
-        slots.Add(null);
+        var slots = SlotsOf(a, b, null);
         Assert.Equal([true, true, false], Looks(slots));
 
         change(scene, b, slots);
         Assert.True(slots.Count > 1, how);
         Assert.Equal(Expected(slots), Looks(slots));
     }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_look_at_all_slots_at_once_answers_as_a_look_at_each_body_now(string how, Action<Scene, Body, StillBodies> change)
+    {
+        var (scene, a, b) = PhysicsFixture.TwoSleepers();
+        var slots = SlotsOf(a, b);
+        Assert.True(slots.AllStill());
+
+        change(scene, b, slots);
+        Assert.True(EachAsleep(slots) == slots.AllStill(), how);
+        PhysicsFixture.Run(scene, 1);
+        Assert.True(EachAsleep(slots) == slots.AllStill(), how + ", a step later");
+    }
+
+    private static StillBodies SlotsOf(params Body?[] bodies)
+    {
+        var slots = new StillBodies();
+        foreach (var b in bodies)
+        {
+            slots.Add(b);
+        }
+
+        return slots;
+    }
+
+    private static bool EachAsleep(StillBodies slots) => Enumerable.Range(0, slots.Count).All(i => slots[i] is { SleepsInWorld: true });
 
     private static bool[] Looks(StillBodies slots) => [.. Enumerable.Range(0, slots.Count).Select(slots.StillAt)];
 

@@ -78,15 +78,7 @@ public sealed class MonkeyTests
     [InlineData(true, "out_of_bounds=1")]
     public void A_body_that_survives_a_frame_beyond_the_world_s_bounds_fails_the_soak(bool afterTheBounds, string count)
     {
-        var scene = new Scene();
-        GameScene.Build(scene, new GameSceneOptions { DemoProps = false });
-        var soak = new Soak(scene);
-        soak.Checks.AddRange(SoakChecks.ForGame());
-        var crate = scene.CreateObject("Crate");
-        crate.AddComponent<Body>();
-        crate.AddComponent<BoxCollider>();
-        scene.Frame(1f / 60f);
-        soak.AfterFrame();
+        var (scene, soak, crate) = SoakedCrate(Vector3.Zero);
 
         var outside = new Vector3(0f, -500f, 0f);
         if (!afterTheBounds)
@@ -106,7 +98,58 @@ public sealed class MonkeyTests
         var report = soak.Report();
         Assert.Equal(!afterTheBounds, report.Passed);
         Assert.Equal(!afterTheBounds, crate.IsDestroyed);
-        Assert.EndsWith(" " + count, report.ToLine());
+        Assert.Contains(" " + count + " ", report.ToLine() + " ");
+    }
+
+    /// <summary>
+    /// A library body woken past every path of the physics facade (as a path that forgot to tell
+    /// the world would) leaves the world's sleep-change count standing: the soak's audit counts it.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "stale_sleep=0")]
+    [InlineData(true, "stale_sleep=1")]
+    public void A_sleep_flag_changed_behind_the_world_s_count_fails_the_soak(bool behindItsBack, string count)
+    {
+        var (scene, soak, crate) = SoakedCrate(new Vector3(0f, 5f, 0f));
+        var body = crate.GetComponent<Body>()!;
+        body.IsAwake = false;
+        for (int i = 0; i < 5; i++)
+        {
+            scene.Frame(1f / 60f);
+            soak.AfterFrame();
+        }
+
+        if (behindItsBack)
+        {
+            object handle = typeof(Body).GetProperty("Handle", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(body)!;
+            handle.GetType().GetProperty("Awake")!.SetValue(handle, true);
+        }
+        else
+        {
+            body.IsAwake = true;
+        }
+
+        scene.Frame(1f / 60f);
+        soak.AfterFrame();
+        var report = soak.Report();
+        Assert.Equal(!behindItsBack, report.Passed);
+        Assert.Contains(" " + count + " ", report.ToLine() + " ");
+    }
+
+    /// <summary>The game scene with the game's soak checks and a crate at <paramref name="at"/>, one frame in.</summary>
+    private static (Scene Scene, Soak Soak, SceneObject Crate) SoakedCrate(Vector3 at)
+    {
+        var scene = new Scene();
+        GameScene.Build(scene, new GameSceneOptions { DemoProps = false });
+        var soak = new Soak(scene);
+        soak.Checks.AddRange(SoakChecks.ForGame());
+        var crate = scene.CreateObject("Crate");
+        crate.Position = at;
+        crate.AddComponent<Body>();
+        crate.AddComponent<BoxCollider>();
+        scene.Frame(1f / 60f);
+        soak.AfterFrame();
+        return (scene, soak, crate);
     }
 
     [Theory]

@@ -1,3 +1,6 @@
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Physics;
+
 namespace Knockabout.Game.Tests.Replay;
 
 /// <summary>
@@ -28,6 +31,19 @@ public sealed class ReplayHashTests
     public void With_frame_rests_refused_the_scenario_ends_in_the_recorded_state_too()
     {
         Assert.Equal(RecordedLine, ReplayScenario.HashLine(restsAllowed: false));
+    }
+
+    /// <summary>
+    /// The sleep watchers answer from their last look while the physics world's count of sleep
+    /// changes stands: through the whole scenario no sleep flag may change behind it, and looking
+    /// changes nothing.
+    /// </summary>
+    [Fact]
+    public void With_the_sleep_audit_on_no_flag_changes_behind_the_count_and_the_scenario_ends_the_same()
+    {
+        var scene = ReplayScenario.Run(auditsSleep: true);
+        Assert.Equal(0, scene.Physics.SleepSignalMisses);
+        Assert.Equal(RecordedLine, SceneSnapshot.HashLine(scene));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
+using Knockabout.Engine.Physics;
 using Knockabout.Game.Content;
 
 namespace Knockabout.Game.Tests.Replay;
@@ -21,11 +22,15 @@ public static class ReplayScenario
 
     public static string ScriptPath => Path.Combine(AppContext.BaseDirectory, "Replay", "replay-scenario.txt");
 
-    /// <summary>Runs the scenario in a new scene (with frame rests refused, on request) and returns that scene after the last frame.</summary>
-    public static Scene Run(bool restsAllowed = true)
+    /// <summary>
+    /// Runs the scenario in a new scene (with frame rests refused, or the physics world's sleep
+    /// audit on, on request) and returns that scene after the last frame.
+    /// </summary>
+    public static Scene Run(bool restsAllowed = true, bool auditsSleep = false)
     {
         var scene = new Scene(Seed) { FrameRestsAllowed = restsAllowed };
         GameScene.Build(scene, new GameSceneOptions());
+        scene.Physics.AuditsSleepSignal = auditsSleep;
         scene.InputSource = ScriptedInputSource.FromFile(ScriptPath);
         for (int i = 0; i < Frames; i++)
         {
