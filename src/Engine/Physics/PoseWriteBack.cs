@@ -11,7 +11,11 @@ namespace Knockabout.Engine.Physics;
 /// (one per world): any move of theirs outside its own pass tells the world to sync before it next steps or answers. An
 /// object with a body in the world places itself in the batch, so a parent's move there does not
 /// mark it, and its body writes it only when the simulated pose, the object's placement or the
-/// parent's placement changed. Owned by its world; lives as long as it.
+/// parent's placement changed. A write that would tell or mark nobody else (see
+/// <see cref="IPoseSource.DefersPose"/>) leaves the pose pending with the body: the object takes it
+/// in when next read, and this pass, which keeps the list of them, has them all taken in before
+/// any placement in the scene changes (<see cref="Scene.SettlePendingPoses"/>). Owned by its world;
+/// lives as long as it.
 /// </summary>
 internal sealed class PoseWriteBack : IPlacementObserver, IPoseSettler
 {
