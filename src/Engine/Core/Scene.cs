@@ -971,7 +971,6 @@ public sealed class Scene
         int engineCount = engineFrameList.Count;
         for (int i = 0; i < engineCount; i++)
         {
-            engineFrameList.HintTurn(i + TurnsHintedAhead);
             if (engineFrameList.Rests(i))
             {
                 continue;

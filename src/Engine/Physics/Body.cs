@@ -153,29 +153,6 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
     private int serial;
 
     [NotCopied]
-    private Vector2 pendingForce;
-
-    [NotCopied]
-    private float pendingMoment;
-
-    [NotCopied]
-    private bool hasPendingForce;
-
-    [NotCopied]
-    private bool hasMoveRotation;
-
-    [NotCopied]
-    private float moveRotationTarget;
-
-    // The angle (radians) the current turn lands on: the target brought within half a turn of the body.
-    [NotCopied]
-    private float moveRotationLanding;
-
-    // False for a turn that the body's joints and contacts may hold back (TurnToward): no landing.
-    [NotCopied]
-    private bool moveRotationLands;
-
-    [NotCopied]
     private Vector2 prevPosition;
 
     [NotCopied]
@@ -615,12 +592,15 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
 
     internal int Serial => serial;
 
-    internal bool HasPendingForce => hasPendingForce;
+    /// <summary>
+    /// This body's entry in its world's queue of forces and turns for the next step
+    /// (<see cref="StepForces"/>, which keeps what it asked), -1 while it has none.
+    /// </summary>
+    [NotCopied]
+    internal int PendingSlot = -1;
 
-    /// <summary>In the world's list of bodies with a force or a turn for the next step (see <see cref="PhysicsWorld.QueuePending"/>).</summary>
-    internal bool IsPending { get; set; }
-
-    internal bool HasMoveRotation => hasMoveRotation;
+    /// <summary>In the world's queue of bodies with a force or a turn for the next step (see <see cref="StepForces"/>).</summary>
+    internal bool IsPending => PendingSlot >= 0;
 
     // ---- forces --------------------------------------------------------------------------
 
@@ -667,13 +647,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
             return;
         }
 
-        pendingForce += force;
-        pendingMoment += momentAboutOrigin;
-        if (!hasPendingForce)
-        {
-            hasPendingForce = true;
-            Physics.QueuePending(this);
-        }
+        Physics.Forces.AddForce(this, force, momentAboutOrigin);
     }
 
     /// <summary>An impulse in newton seconds at the world centre of mass: the velocity changes at once.</summary>
@@ -757,12 +731,10 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
             return;
         }
 
-        moveRotationTarget = degrees;
-        moveRotationLands = lands;
-        if (!hasMoveRotation && handle is not null)
+        // A body outside the world has nothing to turn; the ask is dropped.
+        if (handle is not null)
         {
-            hasMoveRotation = true;
-            Physics.QueuePending(this);
+            Physics.Forces.QueueTurn(this, degrees, lands);
         }
     }
 
@@ -869,10 +841,6 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
         world.ReturnLibraryBody(handle);
         handle = null;
         Interlocked.Increment(ref handleChanges);
-        hasPendingForce = false;
-        hasMoveRotation = false;
-        pendingForce = Vector2.Zero;
-        pendingMoment = 0f;
         HasHistory = false;
     }
 
@@ -1083,7 +1051,7 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
             return;
         }
 
-        if (freezeRotation && !hasMoveRotation && h.AngularVelocity != 0f)
+        if (freezeRotation && !Physics.Forces.HasTurn(this) && h.AngularVelocity != 0f)
         {
             Physics.NoteSleepChange();
             h.AngularVelocity = 0f;
@@ -1102,98 +1070,8 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
         }
     }
 
-    /// <summary>Before the library step: the gathered forces, and the turn asked for over <paramref name="dt"/> seconds.</summary>
-    internal void BeginPending(float dt)
-    {
-        // A force, a torque or a turn wakes the body.
-        Physics.NoteSleepChange();
-        ApplyPendingForce();
-        if (hasMoveRotation)
-        {
-            BeginMoveRotation(dt);
-        }
-    }
-
-    /// <summary>After the library step: forces are spent and a turn ends (see <see cref="EndMoveRotation"/>).</summary>
-    internal void EndPending()
-    {
-        IsPending = false;
-        if (hasPendingForce)
-        {
-            ClearPendingForce();
-        }
-
-        if (hasMoveRotation)
-        {
-            EndMoveRotation();
-        }
-    }
-
-    /// <summary>The forces and torques gathered since the last step, handed to the library.</summary>
-    internal void ApplyPendingForce()
-    {
-        var h = handle;
-        if (h is null || h.BodyType != ABodyType.Dynamic || !hasPendingForce)
-        {
-            return;
-        }
-
-        var c = h.WorldCenter;
-        var f = pendingForce;
-
-        // The moment was gathered about the world origin; about the centre of mass it is M - c x F.
-        float torque = pendingMoment - (c.X * f.Y - c.Y * f.X);
-        if (f != Vector2.Zero)
-        {
-            h.ApplyForce(f.ToAether(), c);
-        }
-
-        if (torque != 0f)
-        {
-            h.ApplyTorque(torque);
-        }
-    }
-
-    private void ClearPendingForce()
-    {
-        hasPendingForce = false;
-        pendingForce = Vector2.Zero;
-        pendingMoment = 0f;
-    }
-
-    private void BeginMoveRotation(float dt)
-    {
-        var h = handle;
-        if (h is null || h.BodyType == ABodyType.Static)
-        {
-            return;
-        }
-
-        moveRotationLanding = h.Rotation + ShortestTurn(moveRotationTarget * Placement.Deg2Rad - h.Rotation);
-        h.AngularVelocity = (moveRotationLanding - h.Rotation) / dt;
-        h.Awake = true;
-    }
-
-    private void EndMoveRotation()
-    {
-        hasMoveRotation = false;
-        var h = handle;
-        if (h is null || h.BodyType == ABodyType.Static)
-        {
-            return;
-        }
-
-        Physics.NoteSleepChange();
-
-        float target = moveRotationLanding;
-        if (moveRotationLands && h.Rotation != target)
-        {
-            // Contacts may have held the turn back a little: land exactly on the asked angle.
-            h.SetTransform(h.Position, target);
-        }
-
-        h.AngularVelocity = 0f;
-    }
+    /// <summary>After the library step, as the write-back writes this queued body: its force is spent and its turn ends (see <see cref="StepForces.EndPending"/>).</summary>
+    internal void EndPending() => Physics.Forces.EndPending(this);
 
     /// <summary>The first body in the world up this body's parents, kept until the world's next rebind (<paramref name="stamp"/>).</summary>
     internal Body? NearestBodyAbove(int stamp)
@@ -1214,14 +1092,6 @@ public sealed class Body : Component, IInterpolatedPose, IPoseSource
         Owner?.SettlePose();
         prevPosition = writtenPosition.ToNumerics();
         prevRotation = writtenRotation;
-    }
-
-    /// <summary>The same turn in radians brought into (-π, π].</summary>
-    private static float ShortestTurn(float radians)
-    {
-        const float Tau = MathF.PI * 2f;
-        float r = radians - Tau * MathF.Floor((radians + MathF.PI) / Tau);
-        return r == -MathF.PI ? MathF.PI : r;
     }
 
     /// <summary>
