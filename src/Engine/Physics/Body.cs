@@ -22,7 +22,7 @@ namespace Knockabout.Engine.Physics;
 /// (<see cref="IsFullyFrozen"/>) make the body a wall: not moved by contacts, joints or gravity.
 /// Mass is set here (colliders only shape the inertia and the default centre of mass).
 /// </summary>
-public sealed class Body : Component, IInterpolatedPose
+public sealed class Body : Component, IInterpolatedPose, IPoseSource
 {
     private BodyKind kind = BodyKind.Dynamic;
     private float mass = 1f;
@@ -125,6 +125,27 @@ public sealed class Body : Component, IInterpolatedPose
     [NotCopied]
     private ulong syncedVersion;
 
+    // PoseHistory: the previous pose is one the body stepped from (not after a teleport or the
+    // joining, nor for a static body), so drawing may interpolate from it.
+    // PoseDefers: the object lets a written pose stay pending here (told by the object).
+    // PosePendingHere: one does (writtenPosition and writtenRotation, with syncedVersion as its
+    // placement version). PoseListed: the body is in the write-back's list of pending poses since
+    // it was last settled (an object that read its pose leaves the body listed, so a pose written
+    // again is not listed twice). One byte for the four keeps the body its size.
+    [NotCopied]
+    private byte poseFlags;
+
+    private const byte PoseDefers = 1;
+    private const byte PosePendingHere = 2;
+    private const byte PoseListed = 4;
+    private const byte PoseHistory = 8;
+
+    private bool HasHistory
+    {
+        get => (poseFlags & PoseHistory) != 0;
+        set => poseFlags = value ? (byte)(poseFlags | PoseHistory) : (byte)(poseFlags & ~PoseHistory);
+    }
+
     [NotCopied]
     private int depth;
 
@@ -137,8 +158,6 @@ public sealed class Body : Component, IInterpolatedPose
     [NotCopied]
     private float prevRotation;
 
-    [NotCopied]
-    private bool hasHistory;
 
     [NotCopied]
     private AVector2 writtenPosition;
@@ -725,7 +744,7 @@ public sealed class Body : Component, IInterpolatedPose
     {
         // A placement set since the last write-back (a body posed while paused, when no step runs
         // to sync it) is the truth: the step history would draw the body where it was before.
-        if (handle is null || !hasHistory || !float.IsFinite(alpha) || Object.PlacementVersion != syncedVersion)
+        if (handle is null || !HasHistory || !float.IsFinite(alpha) || Object.PlacementVersion != syncedVersion)
         {
             position = default;
             rotationDegrees = 0f;
@@ -790,7 +809,7 @@ public sealed class Body : Component, IInterpolatedPose
         writtenRotation = rot;
         prevPosition = pos.ToNumerics();
         prevRotation = rot;
-        hasHistory = false;
+        HasHistory = false;
         syncedVersion = Object.PlacementVersion;
         massDirty = true;
         UpdateLibraryType();
@@ -822,7 +841,7 @@ public sealed class Body : Component, IInterpolatedPose
         world.ReturnLibraryBody(handle);
         handle = null;
         Interlocked.Increment(ref handleChanges);
-        hasHistory = false;
+        HasHistory = false;
     }
 
     internal void AttachCollider(Collider c)
@@ -1013,7 +1032,7 @@ public sealed class Body : Component, IInterpolatedPose
 
         writtenPosition = pos;
         writtenRotation = rot;
-        hasHistory = false;
+        HasHistory = false;
         if (lockJoint is not null)
         {
             RebuildLock(world);
@@ -1069,6 +1088,8 @@ public sealed class Body : Component, IInterpolatedPose
     /// <summary>The drawing history catches up with the pose last written, as the next write-back of an unmoved body would make it.</summary>
     internal void SettleHistory()
     {
+        // Out of the walk its pose is written no more: its object takes in the one pending.
+        Owner?.SettlePose();
         prevPosition = writtenPosition.ToNumerics();
         prevRotation = writtenRotation;
     }
@@ -1119,7 +1140,7 @@ public sealed class Body : Component, IInterpolatedPose
     /// and rewrites it), so it becomes the drawing's previous pose. Returns the squared speed of a
     /// body that moves (0 for a static or sleeping one).
     /// </summary>
-    internal float WriteBack()
+    internal float WriteBack(Scene scene, PoseWriteBack pass)
     {
         var h = handle!;
         var pos = h.Position;
@@ -1135,17 +1156,66 @@ public sealed class Body : Component, IInterpolatedPose
         prevPosition = writtenPosition.ToNumerics();
         prevRotation = writtenRotation;
         bool moves = h.BodyType != ABodyType.Static;
-        hasHistory = moves;
+        HasHistory = moves;
         float speedSq = moves && h.Awake ? h.LinearVelocity.LengthSquared() : 0f;
-        if (pos == writtenPosition && rot == writtenRotation && PoseWriteBack.ObjectUnchanged(obj, syncedVersion))
+        // A pose still pending here was the object's last change: nothing has changed a placement since.
+        if (pos == writtenPosition && rot == writtenRotation && PoseWriteBack.ObjectUnchanged(obj, syncedVersion, (poseFlags & PosePendingHere) != 0))
         {
             return speedSq;
         }
 
         writtenPosition = pos;
         writtenRotation = rot;
+        int flags = poseFlags;
+        if ((flags & PoseDefers) != 0)
+        {
+            // The object takes the pose in when next read or before any placement changes, as
+            // the write would have placed it; the version and the count of changes move now.
+            syncedVersion = scene.NextPlacementVersion();
+            scene.NotePlacementChange();
+            poseFlags = (byte)(flags | PosePendingHere | PoseListed);
+            if ((flags & PoseListed) == 0)
+            {
+                pass.NotePending(this);
+            }
+
+            return speedSq;
+        }
+
         obj.SetWorldPoseKeepingDepth(pos.X, pos.Y, rot * Placement.Rad2Deg);
         syncedVersion = obj.PlacementVersion;
         return speedSq;
+    }
+
+    /// <summary>Whether the pose last written is still pending here, not yet taken in by the object (tests, diagnostics).</summary>
+    internal bool PosePending => (poseFlags & PosePendingHere) != 0;
+
+    /// <summary>The write-back's settling: the object takes in the pose pending here, if any, and the body is no longer listed.</summary>
+    internal void SettlePendingPose()
+    {
+        poseFlags &= unchecked((byte)~PoseListed);
+        Owner?.SettlePose();
+    }
+
+    bool IPoseSource.DefersPose
+    {
+        set => poseFlags = value ? (byte)(poseFlags | PoseDefers) : (byte)(poseFlags & ~PoseDefers);
+    }
+
+    bool IPoseSource.TakePendingPose(out float x, out float y, out float rotation, out ulong version)
+    {
+        if ((poseFlags & PosePendingHere) == 0)
+        {
+            x = y = rotation = 0f;
+            version = 0;
+            return false;
+        }
+
+        poseFlags &= unchecked((byte)~PosePendingHere);
+        x = writtenPosition.X;
+        y = writtenPosition.Y;
+        rotation = writtenRotation * Placement.Rad2Deg;
+        version = syncedVersion;
+        return true;
     }
 }
