@@ -93,23 +93,17 @@ internal sealed class FrameTurns<T> where T : Component
     public bool RestsOnCondition(int i) => restWhile[i] is not null && RestLasts(i);
 
     /// <summary>
-    /// Hints the memory that the turn at <paramref name="listed"/> will read (see
-    /// <see cref="CacheHint"/>): its entry, or for <c>~i</c> (an entry resting on a condition, as
-    /// <see cref="KnownTurns"/> lists it) the condition that is asked instead. A place beyond the
-    /// list hints nothing.
+    /// Hints the memory of the entry at <paramref name="listed"/> (see <see cref="CacheHint"/>),
+    /// whose turn comes soon. A place beyond the list, or a complement <c>~i</c> (an entry resting
+    /// on a condition, as <see cref="KnownTurns"/> lists it), hints nothing: such an entry only has
+    /// its condition asked, and a settled crowd's conditions are asked every frame for nothing else,
+    /// where a hint would cost more than it brings.
     /// </summary>
     public void HintTurn(int listed)
     {
-        if (listed >= 0)
+        if ((uint)listed < (uint)items.Count)
         {
-            if (listed < items.Count)
-            {
-                CacheHint.Prefetch(items[listed]);
-            }
-        }
-        else if (~listed < items.Count)
-        {
-            CacheHint.Prefetch(restWhile[~listed]);
+            CacheHint.Prefetch(items[listed]);
         }
     }
 

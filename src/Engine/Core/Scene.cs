@@ -269,6 +269,38 @@ public sealed class Scene
         PlacementBatchOwner = null;
     }
 
+    // Who holds placements pending with their sources now (see IPoseSource); none when none is.
+    private IPoseSettler? pendingPoses;
+
+    /// <summary>
+    /// <paramref name="settler"/> now holds placements pending with their sources: they stay so
+    /// until the next change of any placement, which takes them all in first (see <see cref="SettlePendingPoses"/>).
+    /// </summary>
+    internal void NotePendingPoses(IPoseSettler settler)
+    {
+        if (pendingPoses is not null && !ReferenceEquals(pendingPoses, settler))
+        {
+            SettlePendingPoses();
+        }
+
+        pendingPoses = settler;
+    }
+
+    /// <summary>
+    /// Every placement pending with its source is taken in by its object. Called before any
+    /// placement or structure changes: a pending placement is worked out against its parent's
+    /// placement when taken in, which is the one it was written under only while nothing changed.
+    /// </summary>
+    internal void SettlePendingPoses()
+    {
+        var settler = pendingPoses;
+        if (settler is not null)
+        {
+            pendingPoses = null;
+            settler.SettlePoses();
+        }
+    }
+
     // ---- creation ----------------------------------------------------------------------------
 
     private void List(SceneObject o)
@@ -942,7 +974,6 @@ public sealed class Scene
         int engineCount = engineFrameList.Count;
         for (int i = 0; i < engineCount; i++)
         {
-            engineFrameList.HintTurn(i + TurnsHintedAhead);
             if (engineFrameList.Rests(i))
             {
                 continue;

@@ -35,6 +35,10 @@ public sealed class SceneObject
     private static readonly ConditionalWeakTable<IPlacementObserver, IPlacementObserver[]> LoneObservers = new();
     private Placement local = Placement.Identity;
     private Placement world = Placement.Identity;
+
+    // The one part that places this object in batches, which may hold its placement pending
+    // (see IPoseSource); null with none or more than one.
+    private IPoseSource? poseSource;
     private bool worldDirty = true;
     private ulong placementVersion;
 
@@ -48,7 +52,10 @@ public sealed class SceneObject
     private string? cloneName;
     private string tag = DefaultTag;
     private bool activeSelf = true;
-    private int layer;
+    // Kept in a byte (0..30) and the count of batch placers in two, so the pose source's
+    // reference makes no object larger.
+    private byte layer;
+    private ushort batchPlacers;
 
     internal SceneObject(Scene scene, string name, bool live)
     {
@@ -116,7 +123,7 @@ public sealed class SceneObject
                 return;
             }
 
-            layer = clamped;
+            layer = (byte)clamped;
             foreach (var c in components)
             {
                 c.OnHierarchyChanged();
@@ -164,6 +171,7 @@ public sealed class SceneObject
     {
         get
         {
+            TakePendingPose();
             CatchUp();
             return placementVersion;
         }
@@ -253,7 +261,12 @@ public sealed class SceneObject
 
     public Placement LocalPlacement
     {
-        get => local;
+        get
+        {
+            TakePendingPose();
+            return local;
+        }
+
         set
         {
             if (value.Scale != local.Scale)
@@ -267,20 +280,21 @@ public sealed class SceneObject
 
     public Vector3 LocalPosition
     {
-        get => local.Position;
-        set => PlaceKeepingScale(local with { Position = value });
+        get => LocalPlacement.Position;
+        set => PlaceKeepingScale(LocalPlacement with { Position = value });
     }
 
     /// <summary>Local rotation in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
-        get => local.Rotation;
-        set => PlaceKeepingScale(local with { Rotation = value });
+        get => LocalPlacement.Rotation;
+        set => PlaceKeepingScale(LocalPlacement with { Rotation = value });
     }
 
     /// <summary>A new local placement whose scale is the one there already.</summary>
     private void PlaceKeepingScale(Placement value)
     {
+        Scene.SettlePendingPoses();
         local = value;
         MarkPlacementChanged();
     }
@@ -320,13 +334,14 @@ public sealed class SceneObject
     public Vector3 LocalScale
     {
         get => local.Scale;
-        set => LocalPlacement = local with { Scale = value };
+        set => LocalPlacement = LocalPlacement with { Scale = value };
     }
 
     public Placement WorldPlacement
     {
         get
         {
+            TakePendingPose();
             CatchUp();
             if (worldDirty)
             {
@@ -359,12 +374,12 @@ public sealed class SceneObject
     {
         if (Parent is null)
         {
-            PlaceKeepingScale(local with { Position = position, Rotation = rotation });
+            PlaceKeepingScale(LocalPlacement with { Position = position, Rotation = rotation });
             return;
         }
 
         var p = Parent.WorldPlacement;
-        PlaceKeepingScale(local with { Position = p.InverseTransformPoint(position), Rotation = p.LocalRotationOf(rotation) });
+        PlaceKeepingScale(LocalPlacement with { Position = p.InverseTransformPoint(position), Rotation = p.LocalRotationOf(rotation) });
     }
 
     public Vector3 TransformPoint(Vector3 localPoint) => WorldPlacement.TransformPoint(localPoint);
@@ -433,31 +448,120 @@ public sealed class SceneObject
     /// How many of this object's parts place it themselves in placement batches (see
     /// <see cref="Scene.BeginPlacementBatch"/>); while any does, an ancestor's move in a batch does not mark it.
     /// </summary>
-    internal int BatchPlacers { get; private set; }
+    internal int BatchPlacers => batchPlacers;
 
-    /// <summary>A part of this object (a simulated body, say) starts placing it in batches.</summary>
-    internal void JoinBatchPlacement()
+    /// <summary>
+    /// A part of this object (a simulated body, say) starts placing it in batches. A lone such
+    /// part given as <paramref name="source"/> may hold the object's placement pending with itself
+    /// while <see cref="IPoseSource.DefersPose"/> says so; a second part ends that for both.
+    /// </summary>
+    internal void JoinBatchPlacement(IPoseSource? source = null)
     {
+        Scene.SettlePendingPoses();
+
         // About to stop following lazily: take in what it is owed first.
         CatchUp();
-        if (BatchPlacers++ == 0 && Parent is { } parent)
+        if (batchPlacers++ == 0)
         {
-            parent.freeChildren--;
+            poseSource = source;
+            if (Parent is { } parent)
+            {
+                parent.freeChildren--;
+                parent.RefreshPoseDeferral();
+            }
+        }
+        else
+        {
+            DropPoseSource();
         }
 
         NoteKind();
+        RefreshPoseDeferral();
     }
 
     /// <summary>A part that placed this object in batches stops; unmatched calls are ignored.</summary>
     internal void LeaveBatchPlacement()
     {
-        if (BatchPlacers > 0 && --BatchPlacers == 0 && Parent is { } parent)
+        Scene.SettlePendingPoses();
+        if (batchPlacers > 0 && --batchPlacers == 0)
         {
-            parent.freeChildren++;
+            DropPoseSource();
+            if (Parent is { } parent)
+            {
+                parent.freeChildren++;
+                parent.RefreshPoseDeferral();
+            }
         }
 
         NoteKind();
+        RefreshPoseDeferral();
     }
+
+    /// <summary>Takes in this object's placement pending with its source, if any: the one pass that reads it where the pass left it.</summary>
+    internal void SettlePose() => TakePendingPose();
+
+    private void DropPoseSource()
+    {
+        if (poseSource is { } source)
+        {
+            source.DefersPose = false;
+            poseSource = null;
+        }
+    }
+
+    /// <summary>
+    /// Tells the source whether a placement may stay pending with it: only when a write would
+    /// tell no observer but the batch's owner (the lone observer of an object its lone batch
+    /// placer places) and mark no child (none follows this object in a batch).
+    /// </summary>
+    private void RefreshPoseDeferral()
+    {
+        if (poseSource is { } source)
+        {
+            source.DefersPose = BatchPlacers == 1 && placementObservers is { Length: 1 } && freeChildren == 0;
+        }
+    }
+
+    /// <summary>
+    /// A placement pending with the source is taken in as the write would have made it: under
+    /// the parent's placement of now, which is the one of the write (every change of a placement
+    /// takes pending ones in first), with the version the write was given.
+    /// </summary>
+    private void TakePendingPose()
+    {
+        if (poseSource is { } source && source.TakePendingPose(out float x, out float y, out float rotation, out ulong version))
+        {
+            if (Parent is null)
+            {
+                local = PlanePose(x, y, rotation);
+                worldDirty = true;
+            }
+            else
+            {
+                var p = Parent.WorldPlacement;
+                local = PlanePoseUnder(p, x, y, rotation);
+                world = WorldPoseUnder(p, x, y, rotation);
+                worldDirty = false;
+            }
+
+            placementVersion = version;
+        }
+    }
+
+    /// <summary>The local placement of a root object at world <paramref name="x"/>, <paramref name="y"/> and <paramref name="rotation"/> (degrees), keeping its depth and scale.</summary>
+    private Placement PlanePose(float x, float y, float rotation) =>
+        local with { Position = new Vector3(x, y, local.Position.Z), Rotation = rotation };
+
+    /// <summary>The local placement under a parent placed at <paramref name="p"/> that puts this object at world <paramref name="x"/>, <paramref name="y"/> and <paramref name="rotation"/>, keeping its depth and scale.</summary>
+    private Placement PlanePoseUnder(in Placement p, float x, float y, float rotation)
+    {
+        var q = p.InverseTransformPoint(new Vector3(x, y, p.Position.Z));
+        return local with { Position = new Vector3(q.X, q.Y, local.Position.Z), Rotation = p.LocalRotationOf(rotation) };
+    }
+
+    /// <summary>The world placement of this object at <paramref name="x"/>, <paramref name="y"/> and <paramref name="rotation"/> under a parent placed at <paramref name="p"/>.</summary>
+    private Placement WorldPoseUnder(in Placement p, float x, float y, float rotation) =>
+        new(new Vector3(x, y, p.Position.Z + (local.Position.Z * p.Scale.Z)), rotation, p.Scale * local.Scale);
 
     /// <summary>
     /// A child without children and without placement observers that does not place itself (a
@@ -495,6 +599,8 @@ public sealed class SceneObject
     /// <summary>Takes <paramref name="child"/> in as the last child.</summary>
     private void AddChildEntry(SceneObject child)
     {
+        Scene.SettlePendingPoses();
+
         // About to stop following lazily: take in what it is owed first.
         CatchUp();
         children.Add(child);
@@ -505,11 +611,13 @@ public sealed class SceneObject
 
         child.NoteKind();
         NoteKind();
+        RefreshPoseDeferral();
     }
 
     /// <summary>Lets <paramref name="child"/> go.</summary>
     private void RemoveChildEntry(SceneObject child)
     {
+        Scene.SettlePendingPoses();
         if (children.Remove(child))
         {
             if (child.BatchPlacers == 0)
@@ -518,6 +626,7 @@ public sealed class SceneObject
             }
 
             NoteKind();
+            RefreshPoseDeferral();
         }
     }
 
@@ -527,19 +636,19 @@ public sealed class SceneObject
     /// </summary>
     internal void SetWorldPoseKeepingDepth(float x, float y, float rotation)
     {
+        Scene.SettlePendingPoses();
         if (Parent is null)
         {
-            PlaceKeepingScale(local with { Position = new Vector3(x, y, local.Position.Z), Rotation = rotation });
+            PlaceKeepingScale(PlanePose(x, y, rotation));
             return;
         }
 
         var p = Parent.WorldPlacement;
-        var q = p.InverseTransformPoint(new Vector3(x, y, p.Position.Z));
-        PlaceKeepingScale(local with { Position = new Vector3(q.X, q.Y, local.Position.Z), Rotation = p.LocalRotationOf(rotation) });
+        PlaceKeepingScale(PlanePoseUnder(p, x, y, rotation));
 
         // The world pose is the one just given: keep it, so the objects below read it without
         // composing it again (the children stay dirty).
-        world = new Placement(new Vector3(x, y, p.Position.Z + (local.Position.Z * p.Scale.Z)), rotation, p.Scale * local.Scale);
+        world = WorldPoseUnder(p, x, y, rotation);
         worldDirty = false;
     }
 
@@ -557,6 +666,7 @@ public sealed class SceneObject
             return;
         }
 
+        Scene.SettlePendingPoses();
         var worldBefore = WorldPlacement;
         NoteRestBreak();
         if (Parent is null)
@@ -675,6 +785,13 @@ public sealed class SceneObject
 
     private void AddPlacementObserver(IPlacementObserver observer)
     {
+        Scene.SettlePendingPoses();
+        AddPlacementObserverEntry(observer);
+        RefreshPoseDeferral();
+    }
+
+    private void AddPlacementObserverEntry(IPlacementObserver observer)
+    {
         if (placementObservers is null)
         {
             // About to stop following lazily: take in what it is owed first.
@@ -705,6 +822,13 @@ public sealed class SceneObject
     }
 
     private void RemovePlacementObserver(IPlacementObserver observer)
+    {
+        Scene.SettlePendingPoses();
+        RemovePlacementObserverEntry(observer);
+        RefreshPoseDeferral();
+    }
+
+    private void RemovePlacementObserverEntry(IPlacementObserver observer)
     {
         int i = placementObservers is null ? -1 : Array.IndexOf(placementObservers, observer);
         if (i < 0)

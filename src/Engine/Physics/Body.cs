@@ -22,7 +22,7 @@ namespace Knockabout.Engine.Physics;
 /// (<see cref="IsFullyFrozen"/>) make the body a wall: not moved by contacts, joints or gravity.
 /// Mass is set here (colliders only shape the inertia and the default centre of mass).
 /// </summary>
-public sealed class Body : Component, IInterpolatedPose
+public sealed class Body : Component, IInterpolatedPose, IPoseSource
 {
     private BodyKind kind = BodyKind.Dynamic;
     private float mass = 1f;
@@ -125,6 +125,27 @@ public sealed class Body : Component, IInterpolatedPose
     [NotCopied]
     private ulong syncedVersion;
 
+    // PoseHistory: the previous pose is one the body stepped from (not after a teleport or the
+    // joining, nor for a static body), so drawing may interpolate from it.
+    // PoseDefers: the object lets a written pose stay pending here (told by the object).
+    // PosePendingHere: one does (writtenPosition and writtenRotation, with syncedVersion as its
+    // placement version). PoseListed: the body is in the write-back's list of pending poses since
+    // it was last settled (an object that read its pose leaves the body listed, so a pose written
+    // again is not listed twice). One byte for the four keeps the body its size.
+    [NotCopied]
+    private byte poseFlags;
+
+    private const byte PoseDefers = 1;
+    private const byte PosePendingHere = 2;
+    private const byte PoseListed = 4;
+    private const byte PoseHistory = 8;
+
+    private bool HasHistory
+    {
+        get => (poseFlags & PoseHistory) != 0;
+        set => poseFlags = value ? (byte)(poseFlags | PoseHistory) : (byte)(poseFlags & ~PoseHistory);
+    }
+
     [NotCopied]
     private int depth;
 
@@ -132,36 +153,11 @@ public sealed class Body : Component, IInterpolatedPose
     private int serial;
 
     [NotCopied]
-    private Vector2 pendingForce;
-
-    [NotCopied]
-    private float pendingMoment;
-
-    [NotCopied]
-    private bool hasPendingForce;
-
-    [NotCopied]
-    private bool hasMoveRotation;
-
-    [NotCopied]
-    private float moveRotationTarget;
-
-    // The angle (radians) the current turn lands on: the target brought within half a turn of the body.
-    [NotCopied]
-    private float moveRotationLanding;
-
-    // False for a turn that the body's joints and contacts may hold back (TurnToward): no landing.
-    [NotCopied]
-    private bool moveRotationLands;
-
-    [NotCopied]
     private Vector2 prevPosition;
 
     [NotCopied]
     private float prevRotation;
 
-    [NotCopied]
-    private bool hasHistory;
 
     [NotCopied]
     private AVector2 writtenPosition;
@@ -596,12 +592,15 @@ public sealed class Body : Component, IInterpolatedPose
 
     internal int Serial => serial;
 
-    internal bool HasPendingForce => hasPendingForce;
+    /// <summary>
+    /// This body's entry in its world's queue of forces and turns for the next step
+    /// (<see cref="StepForces"/>, which keeps what it asked), -1 while it has none.
+    /// </summary>
+    [NotCopied]
+    internal int PendingSlot = -1;
 
-    /// <summary>In the world's list of bodies with a force or a turn for the next step (see <see cref="PhysicsWorld.QueuePending"/>).</summary>
-    internal bool IsPending { get; set; }
-
-    internal bool HasMoveRotation => hasMoveRotation;
+    /// <summary>In the world's queue of bodies with a force or a turn for the next step (see <see cref="StepForces"/>).</summary>
+    internal bool IsPending => PendingSlot >= 0;
 
     // ---- forces --------------------------------------------------------------------------
 
@@ -648,13 +647,7 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
-        pendingForce += force;
-        pendingMoment += momentAboutOrigin;
-        if (!hasPendingForce)
-        {
-            hasPendingForce = true;
-            Physics.QueuePending(this);
-        }
+        Physics.Forces.AddForce(this, force, momentAboutOrigin);
     }
 
     /// <summary>An impulse in newton seconds at the world centre of mass: the velocity changes at once.</summary>
@@ -738,12 +731,10 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
-        moveRotationTarget = degrees;
-        moveRotationLands = lands;
-        if (!hasMoveRotation && handle is not null)
+        // A body outside the world has nothing to turn; the ask is dropped.
+        if (handle is not null)
         {
-            hasMoveRotation = true;
-            Physics.QueuePending(this);
+            Physics.Forces.QueueTurn(this, degrees, lands);
         }
     }
 
@@ -753,7 +744,7 @@ public sealed class Body : Component, IInterpolatedPose
     {
         // A placement set since the last write-back (a body posed while paused, when no step runs
         // to sync it) is the truth: the step history would draw the body where it was before.
-        if (handle is null || !hasHistory || !float.IsFinite(alpha) || Object.PlacementVersion != syncedVersion)
+        if (handle is null || !HasHistory || !float.IsFinite(alpha) || Object.PlacementVersion != syncedVersion)
         {
             position = default;
             rotationDegrees = 0f;
@@ -818,7 +809,7 @@ public sealed class Body : Component, IInterpolatedPose
         writtenRotation = rot;
         prevPosition = pos.ToNumerics();
         prevRotation = rot;
-        hasHistory = false;
+        HasHistory = false;
         syncedVersion = Object.PlacementVersion;
         massDirty = true;
         UpdateLibraryType();
@@ -850,11 +841,7 @@ public sealed class Body : Component, IInterpolatedPose
         world.ReturnLibraryBody(handle);
         handle = null;
         Interlocked.Increment(ref handleChanges);
-        hasPendingForce = false;
-        hasMoveRotation = false;
-        pendingForce = Vector2.Zero;
-        pendingMoment = 0f;
-        hasHistory = false;
+        HasHistory = false;
     }
 
     internal void AttachCollider(Collider c)
@@ -1045,7 +1032,7 @@ public sealed class Body : Component, IInterpolatedPose
 
         writtenPosition = pos;
         writtenRotation = rot;
-        hasHistory = false;
+        HasHistory = false;
         if (lockJoint is not null)
         {
             RebuildLock(world);
@@ -1064,7 +1051,7 @@ public sealed class Body : Component, IInterpolatedPose
             return;
         }
 
-        if (freezeRotation && !hasMoveRotation && h.AngularVelocity != 0f)
+        if (freezeRotation && !Physics.Forces.HasTurn(this) && h.AngularVelocity != 0f)
         {
             Physics.NoteSleepChange();
             h.AngularVelocity = 0f;
@@ -1083,98 +1070,8 @@ public sealed class Body : Component, IInterpolatedPose
         }
     }
 
-    /// <summary>Before the library step: the gathered forces, and the turn asked for over <paramref name="dt"/> seconds.</summary>
-    internal void BeginPending(float dt)
-    {
-        // A force, a torque or a turn wakes the body.
-        Physics.NoteSleepChange();
-        ApplyPendingForce();
-        if (hasMoveRotation)
-        {
-            BeginMoveRotation(dt);
-        }
-    }
-
-    /// <summary>After the library step: forces are spent and a turn ends (see <see cref="EndMoveRotation"/>).</summary>
-    internal void EndPending()
-    {
-        IsPending = false;
-        if (hasPendingForce)
-        {
-            ClearPendingForce();
-        }
-
-        if (hasMoveRotation)
-        {
-            EndMoveRotation();
-        }
-    }
-
-    /// <summary>The forces and torques gathered since the last step, handed to the library.</summary>
-    internal void ApplyPendingForce()
-    {
-        var h = handle;
-        if (h is null || h.BodyType != ABodyType.Dynamic || !hasPendingForce)
-        {
-            return;
-        }
-
-        var c = h.WorldCenter;
-        var f = pendingForce;
-
-        // The moment was gathered about the world origin; about the centre of mass it is M - c x F.
-        float torque = pendingMoment - (c.X * f.Y - c.Y * f.X);
-        if (f != Vector2.Zero)
-        {
-            h.ApplyForce(f.ToAether(), c);
-        }
-
-        if (torque != 0f)
-        {
-            h.ApplyTorque(torque);
-        }
-    }
-
-    private void ClearPendingForce()
-    {
-        hasPendingForce = false;
-        pendingForce = Vector2.Zero;
-        pendingMoment = 0f;
-    }
-
-    private void BeginMoveRotation(float dt)
-    {
-        var h = handle;
-        if (h is null || h.BodyType == ABodyType.Static)
-        {
-            return;
-        }
-
-        moveRotationLanding = h.Rotation + ShortestTurn(moveRotationTarget * Placement.Deg2Rad - h.Rotation);
-        h.AngularVelocity = (moveRotationLanding - h.Rotation) / dt;
-        h.Awake = true;
-    }
-
-    private void EndMoveRotation()
-    {
-        hasMoveRotation = false;
-        var h = handle;
-        if (h is null || h.BodyType == ABodyType.Static)
-        {
-            return;
-        }
-
-        Physics.NoteSleepChange();
-
-        float target = moveRotationLanding;
-        if (moveRotationLands && h.Rotation != target)
-        {
-            // Contacts may have held the turn back a little: land exactly on the asked angle.
-            h.SetTransform(h.Position, target);
-        }
-
-        h.AngularVelocity = 0f;
-    }
+    /// <summary>After the library step, as the write-back writes this queued body: its force is spent and its turn ends (see <see cref="StepForces.EndPending"/>).</summary>
+    internal void EndPending() => Physics.Forces.EndPending(this);
 
     /// <summary>The first body in the world up this body's parents, kept until the world's next rebind (<paramref name="stamp"/>).</summary>
     internal Body? NearestBodyAbove(int stamp)
@@ -1191,16 +1088,10 @@ public sealed class Body : Component, IInterpolatedPose
     /// <summary>The drawing history catches up with the pose last written, as the next write-back of an unmoved body would make it.</summary>
     internal void SettleHistory()
     {
+        // Out of the walk its pose is written no more: its object takes in the one pending.
+        Owner?.SettlePose();
         prevPosition = writtenPosition.ToNumerics();
         prevRotation = writtenRotation;
-    }
-
-    /// <summary>The same turn in radians brought into (-π, π].</summary>
-    private static float ShortestTurn(float radians)
-    {
-        const float Tau = MathF.PI * 2f;
-        float r = radians - Tau * MathF.Floor((radians + MathF.PI) / Tau);
-        return r == -MathF.PI ? MathF.PI : r;
     }
 
     /// <summary>
@@ -1249,7 +1140,7 @@ public sealed class Body : Component, IInterpolatedPose
     /// and rewrites it), so it becomes the drawing's previous pose. Returns the squared speed of a
     /// body that moves (0 for a static or sleeping one).
     /// </summary>
-    internal float WriteBack()
+    internal float WriteBack(Scene scene, PoseWriteBack pass)
     {
         var h = handle!;
         var pos = h.Position;
@@ -1265,17 +1156,66 @@ public sealed class Body : Component, IInterpolatedPose
         prevPosition = writtenPosition.ToNumerics();
         prevRotation = writtenRotation;
         bool moves = h.BodyType != ABodyType.Static;
-        hasHistory = moves;
+        HasHistory = moves;
         float speedSq = moves && h.Awake ? h.LinearVelocity.LengthSquared() : 0f;
-        if (pos == writtenPosition && rot == writtenRotation && PoseWriteBack.ObjectUnchanged(obj, syncedVersion))
+        // A pose still pending here was the object's last change: nothing has changed a placement since.
+        if (pos == writtenPosition && rot == writtenRotation && PoseWriteBack.ObjectUnchanged(obj, syncedVersion, (poseFlags & PosePendingHere) != 0))
         {
             return speedSq;
         }
 
         writtenPosition = pos;
         writtenRotation = rot;
+        int flags = poseFlags;
+        if ((flags & PoseDefers) != 0)
+        {
+            // The object takes the pose in when next read or before any placement changes, as
+            // the write would have placed it; the version and the count of changes move now.
+            syncedVersion = scene.NextPlacementVersion();
+            scene.NotePlacementChange();
+            poseFlags = (byte)(flags | PosePendingHere | PoseListed);
+            if ((flags & PoseListed) == 0)
+            {
+                pass.NotePending(this);
+            }
+
+            return speedSq;
+        }
+
         obj.SetWorldPoseKeepingDepth(pos.X, pos.Y, rot * Placement.Rad2Deg);
         syncedVersion = obj.PlacementVersion;
         return speedSq;
+    }
+
+    /// <summary>Whether the pose last written is still pending here, not yet taken in by the object (tests, diagnostics).</summary>
+    internal bool PosePending => (poseFlags & PosePendingHere) != 0;
+
+    /// <summary>The write-back's settling: the object takes in the pose pending here, if any, and the body is no longer listed.</summary>
+    internal void SettlePendingPose()
+    {
+        poseFlags &= unchecked((byte)~PoseListed);
+        Owner?.SettlePose();
+    }
+
+    bool IPoseSource.DefersPose
+    {
+        set => poseFlags = value ? (byte)(poseFlags | PoseDefers) : (byte)(poseFlags & ~PoseDefers);
+    }
+
+    bool IPoseSource.TakePendingPose(out float x, out float y, out float rotation, out ulong version)
+    {
+        if ((poseFlags & PosePendingHere) == 0)
+        {
+            x = y = rotation = 0f;
+            version = 0;
+            return false;
+        }
+
+        poseFlags &= unchecked((byte)~PosePendingHere);
+        x = writtenPosition.X;
+        y = writtenPosition.Y;
+        rotation = writtenRotation * Placement.Rad2Deg;
+        version = syncedVersion;
+        return true;
     }
 }

@@ -55,7 +55,7 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly List<Collider> colliders = [];
     private readonly TriggerTracker triggers;
     private readonly List<Joint> joints = [];
-    private readonly StepForces forces = new();
+    private readonly StepForces forces;
     private readonly ContactEvents contacts;
     private readonly CollisionFilter filter;
     private readonly PhysicsQueries queries;
@@ -105,6 +105,7 @@ public sealed class PhysicsWorld : SceneSystem
         : base(scene)
     {
         bulletCarrier = new BulletCarrier(this);
+        forces = new StepForces(this);
         world = new AWorld(gravity.ToAether());
         contacts = new ContactEvents(this);
         dormant = new DormantIslands(this);
@@ -566,7 +567,8 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>A joint's break force changed.</summary>
     internal void NoteJointEdit() => JointEdits++;
 
-    internal void QueuePending(Body body) => forces.Queue(body);
+    /// <summary>The forces and turns queued for the next step.</summary>
+    internal StepForces Forces => forces;
 
     internal void MarkPreStepDirty() => changes |= WorldChanges.PreStepList;
 
@@ -845,7 +847,7 @@ public sealed class PhysicsWorld : SceneSystem
         // Only the bodies walked here can have moved in the step (resting ones lie where they were):
         // the write-back notes each for the outside watch as it writes it.
         float fastest = writeBack.Run(StepBodies);
-        forces.End(fastest, writeBack.EndedPending);
+        forces.End(fastest);
         bool mended = repair.AfterWriteBack();
         if (mended)
         {

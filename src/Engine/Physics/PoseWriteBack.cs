@@ -11,18 +11,25 @@ namespace Knockabout.Engine.Physics;
 /// (one per world): any move of theirs outside its own pass tells the world to sync before it next steps or answers. An
 /// object with a body in the world places itself in the batch, so a parent's move there does not
 /// mark it, and its body writes it only when the simulated pose, the object's placement or the
-/// parent's placement changed. Owned by its world; lives as long as it.
+/// parent's placement changed. A write that would tell or mark nobody else (see
+/// <see cref="IPoseSource.DefersPose"/>) leaves the pose pending with the body: the object takes it
+/// in when next read, and this pass, which keeps the list of them, has them all taken in before
+/// any placement in the scene changes (<see cref="Scene.SettlePendingPoses"/>). Owned by its world;
+/// lives as long as it.
 /// </summary>
-internal sealed class PoseWriteBack : IPlacementObserver
+internal sealed class PoseWriteBack : IPlacementObserver, IPoseSettler
 {
     private readonly PhysicsWorld world;
+
+    // The bodies whose last written pose is pending with them (see Body's IPoseSource), each once.
+    private readonly List<Body> pending = [];
 
     internal PoseWriteBack(PhysicsWorld world) => this.world = world;
 
     public void OnPlacementChanged(SceneObject obj) => world.NotePhysicsMove();
 
     /// <summary>A body joined the world: its object places itself in the batch from now on.</summary>
-    internal static void Enlist(Body body) => body.Object.JoinBatchPlacement();
+    internal static void Enlist(Body body) => body.Object.JoinBatchPlacement(body);
 
     /// <summary>A body left the world: its object goes back to following its parent.</summary>
     internal static void Discharge(Body body) => body.Object.LeaveBatchPlacement();
@@ -64,7 +71,7 @@ internal sealed class PoseWriteBack : IPlacementObserver
                     ended++;
                 }
 
-                float speedSq = b.WriteBack();
+                float speedSq = b.WriteBack(scene, this);
                 b.CollidersInLineAt = scene.LastPlacementVersion;
                 world.NoteMoved(b);
                 if (b.Handle is { Awake: false, BodyType: ABodyType.Dynamic } && b.DormantIsland == 0)
@@ -93,7 +100,28 @@ internal sealed class PoseWriteBack : IPlacementObserver
     /// Whether an object still shows what its body last wrote or read (<paramref name="syncedVersion"/>):
     /// neither it nor its parent moved since (a parent moved in this batch leaves the object to its body).
     /// </summary>
-    internal static bool ObjectUnchanged(SceneObject obj, ulong syncedVersion) =>
-        obj.PlacementVersion == syncedVersion
+    internal static bool ObjectUnchanged(SceneObject obj, ulong syncedVersion, bool posePending = false) =>
+        (posePending || obj.PlacementVersion == syncedVersion)
         && (obj.Parent is null || obj.Parent.PlacementVersion <= obj.Scene.PlacementBatchStart);
+
+    /// <summary><paramref name="body"/> left its written pose pending with itself: its object takes it in at the next settling at the latest.</summary>
+    internal void NotePending(Body body)
+    {
+        pending.Add(body);
+        if (pending.Count == 1)
+        {
+            world.Scene.NotePendingPoses(this);
+        }
+    }
+
+    public void SettlePoses()
+    {
+        // Parents take theirs in first as their children read them, whatever the order here.
+        for (int i = 0; i < pending.Count; i++)
+        {
+            pending[i].SettlePendingPose();
+        }
+
+        pending.Clear();
+    }
 }

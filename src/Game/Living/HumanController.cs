@@ -384,11 +384,15 @@ public sealed class HumanController : Behaviour, IContactReceiver
             return;
         }
 
-        if (HasHinge())
+        if (!HasHinge())
         {
-            return;
+            CutOff();
         }
+    }
 
+    /// <summary>The limb's hinge is gone: everything from it down dies, and it hangs from the ragdoll root from now on (the first time with a wound at each end of the cut).</summary>
+    private void CutOff()
+    {
         var root = Object.Root;
         KillSubtree();
         if (rootIndex == 0)
@@ -433,25 +437,31 @@ public sealed class HumanController : Behaviour, IContactReceiver
 
         if (blood <= 0f)
         {
-            health = 0f;
-            var root = Object.Root;
-            if ((uint)rootIndex < (uint)root.ChildCount && root.GetChild(rootIndex).GetComponent<HumanController>() is { } keeper)
-            {
-                if (keeper.blood != 0f)
-                {
-                    keeper.WakeFrames();
-                }
+            BledOut();
+        }
+    }
 
-                keeper.blood = 0f;
+    /// <summary>No blood left: the limb dies, the limb at its place under the ragdoll root (the head while it hangs in the human, itself once cut off) runs dry too, and the particles hanging on it go.</summary>
+    private void BledOut()
+    {
+        health = 0f;
+        var root = Object.Root;
+        if ((uint)rootIndex < (uint)root.ChildCount && root.GetChild(rootIndex).GetComponent<HumanController>() is { } keeper)
+        {
+            if (keeper.blood != 0f)
+            {
+                keeper.WakeFrames();
             }
 
-            var children = Object.Children;
-            for (int i = 0; i < children.Count; i++)
+            keeper.blood = 0f;
+        }
+
+        var children = Object.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].Tag == Tags.Particle)
             {
-                if (children[i].Tag == Tags.Particle)
-                {
-                    Scene.Destroy(children[i]);
-                }
+                Scene.Destroy(children[i]);
             }
         }
     }

@@ -130,7 +130,14 @@ public sealed class SoundController : Behaviour
             ref var entry = ref CollectionsMarshal.AsSpan(registered)[i];
             if (!all && entry.Present)
             {
-                asleepAtSample[i] = Sample(entry.Controller, entry.Body, out entry.Spin);
+                // Most of a moving crowd is awake at one sample after another: an empty slot is
+                // left as it is rather than emptied again.
+                var still = Sample(entry.Controller, entry.Body, out entry.Spin);
+                if (still is not null || asleepAtSample[i] is not null)
+                {
+                    asleepAtSample[i] = still;
+                }
+
                 i++;
                 continue;
             }

@@ -203,6 +203,29 @@ public class HitSoundControllerTests
     }
 
     [Fact]
+    public void A_body_woken_to_slide_again_stops_its_friction_loop_each_time_it_is_put_to_sleep()
+    {
+        var s = new SoundScene();
+        var sound = s.Drop(MaterialNames.Wood, gap: 0f, gravityScale: 1f);
+        var body = sound.Object.GetComponent<Knockabout.Engine.Physics.Body>()!;
+        var friction = sound.FrictionSource!;
+        s.Step(10);
+
+        // The pass keeps a body found asleep at its sample until a later sample finds it awake:
+        // a second sleep must be seen as a new one.
+        for (int round = 1; round <= 3; round++)
+        {
+            body.Velocity = new Vector2(3.5f, 0f);
+            s.Step(2);
+            Assert.True(friction.IsPlaying && friction.Loop, $"silent while sliding in round {round}");
+
+            body.IsAwake = false;
+            s.Step(2);
+            Assert.False(friction.IsPlaying || friction.Loop, $"still scraping asleep in round {round}");
+        }
+    }
+
+    [Fact]
     public void Pitch_FollowsTheTimeScale_AndAPauseSilencesTheMix()
     {
         var s = new SoundScene();
