@@ -40,9 +40,6 @@ internal sealed class PoseWriteBack : IPlacementObserver, IPoseSettler
     /// </summary>
     internal bool SawSleeper { get; private set; }
 
-    /// <summary>How many queued bodies (see <see cref="StepForces"/>) the last <see cref="Run"/> ended as it wrote them.</summary>
-    internal int EndedPending { get; private set; }
-
     /// <summary>
     /// Writes every body of <paramref name="bodies"/> (sorted parents first), ending pending
     /// forces and turns on the way, notes each for the world's outside watch at its new position,
@@ -58,7 +55,6 @@ internal sealed class PoseWriteBack : IPlacementObserver, IPoseSettler
         scene.BeginPlacementBatch(this);
         float fastest = 0f;
         bool sawSleeper = false;
-        int ended = 0;
         try
         {
             for (int i = 0; i < bodies.Count; i++)
@@ -68,7 +64,6 @@ internal sealed class PoseWriteBack : IPlacementObserver, IPoseSettler
                 if (b.IsPending)
                 {
                     b.EndPending();
-                    ended++;
                 }
 
                 float speedSq = b.WriteBack(scene, this);
@@ -90,7 +85,6 @@ internal sealed class PoseWriteBack : IPlacementObserver, IPoseSettler
         {
             scene.EndPlacementBatch();
             SawSleeper = sawSleeper;
-            EndedPending = ended;
         }
 
         return fastest;
