@@ -108,7 +108,10 @@ internal sealed class BulletCarrier
             }
             else
             {
+                // Handing the velocity back wakes a bullet that the step (or the rest sleeper
+                // after it) put to sleep, so the sleep watchers must look again.
                 h.LinearVelocity = b.CarryVelocity;
+                physics.NoteSleepChange();
             }
         }
     }
